@@ -1,0 +1,269 @@
+namespace Quorvel.Engine.Internal;
+
+/// <summary>Runs the lifecycle of components: wake, enable, start, the per-frame calls, disable and destroy.</summary>
+internal sealed class Lifecycle(EngineWorld world)
+{
+    const int SlotLive = 0, SlotFixed = 1, SlotUpdate = 2, SlotLate = 3;
+
+    readonly BehaviourList _live = new(SlotLive);
+    readonly BehaviourList _fixed = new(SlotFixed);
+    readonly BehaviourList _update = new(SlotUpdate);
+    readonly BehaviourList _late = new(SlotLate);
+    List<Behaviour> _startQueue = new();
+    List<Behaviour> _startBatch = new();
+
+    public int LiveCount => _live.Count;
+
+    public void Added(Behaviour b)
+    {
+        if (!b.gameObject.ActiveInHierarchyCached)
+            return;
+        Wake(b);
+        if (b.enabled && !b.IsDestroyed && b.HasOwner && b.gameObject.ActiveInHierarchyCached)
+            Enable(b);
+    }
+
+    public void EnabledChanged(Behaviour b)
+    {
+        if (!b.gameObject.ActiveInHierarchyCached)
+            return;
+        if (b.enabled && !b.Live)
+        {
+            Wake(b);
+            Enable(b);
+        }
+        else if (!b.enabled && b.Live)
+        {
+            Disable(b);
+        }
+    }
+
+    void Wake(Behaviour b)
+    {
+        if (b.Awakened)
+            return;
+        b.Awakened = true;
+        try { b.Awake(); }
+        catch (Exception e) { Log.Exception(e); }
+    }
+
+    void Enable(Behaviour b)
+    {
+        b.Live = true;
+        _live.Add(b);
+        if (b.Hooks.FixedUpdate) _fixed.Add(b);
+        if (b.Hooks.Update) _update.Add(b);
+        if (b.Hooks.LateUpdate) _late.Add(b);
+        if (!b.Started && !b.StartQueued)
+        {
+            b.StartQueued = true;
+            _startQueue.Add(b);
+        }
+        try { b.OnEnable(); }
+        catch (Exception e) { Log.Exception(e); }
+    }
+
+    void Disable(Behaviour b)
+    {
+        b.Live = false;
+        _live.Remove(b);
+        _fixed.Remove(b);
+        _update.Remove(b);
+        _late.Remove(b);
+        try { b.OnDisable(); }
+        catch (Exception e) { Log.Exception(e); }
+    }
+
+    /// <summary>Re-derives the active-in-hierarchy state of an object and its subtree after it or its parent changed.</summary>
+    public void RefreshActive(GameObject go)
+    {
+        var parent = go.transform.parent;
+        bool active = go.activeSelf && (parent is null || parent.gameObject.ActiveInHierarchyCached);
+        if (active == go.ActiveInHierarchyCached)
+            return;
+        if (active)
+            Activate(go);
+        else
+            Deactivate(go);
+    }
+
+    void Activate(GameObject go)
+    {
+        if (!go.activeSelf || go.IsDestroyed)
+            return;
+        go.ActiveInHierarchyCached = true;
+        foreach (var c in go.Components.ToArray())
+        {
+            if (c is not Behaviour b || b.IsDestroyed || !go.ActiveInHierarchyCached)
+                continue;
+            Wake(b);
+            if (b.enabled && !b.Live && !b.IsDestroyed && go.ActiveInHierarchyCached)
+                Enable(b);
+        }
+        foreach (var child in go.transform.Children.ToArray())
+        {
+            if (go.ActiveInHierarchyCached)
+                Activate(child.gameObject);
+        }
+    }
+
+    void Deactivate(GameObject go)
+    {
+        if (!go.ActiveInHierarchyCached)
+            return;
+        go.ActiveInHierarchyCached = false;
+        foreach (var c in go.Components.ToArray())
+        {
+            if (c is not Behaviour b)
+                continue;
+            world.Routines.StopAll(b);
+            if (b.Live)
+                Disable(b);
+        }
+        foreach (var child in go.transform.Children.ToArray())
+            Deactivate(child.gameObject);
+    }
+
+    // ---- per frame ----
+
+    public void StartPass()
+    {
+        if (_startQueue.Count == 0)
+            return;
+        (_startQueue, _startBatch) = (_startBatch, _startQueue);
+        foreach (var b in _startBatch)
+        {
+            b.StartQueued = false;
+            if (!b.Live || b.Started || b.IsDestroyed)
+                continue;
+            b.Started = true;
+            if (!b.Hooks.Start)
+                continue;
+            try { b.Start(); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+        _startBatch.Clear();
+    }
+
+    public void FixedUpdatePass() => Run(_fixed, SlotFixed);
+    public void UpdatePass() => Run(_update, SlotUpdate);
+    public void LateUpdatePass() => Run(_late, SlotLate);
+
+    static void Run(BehaviourList list, int slot)
+    {
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = list[i];
+            if (b is null || !b.Started)
+                continue;
+            try
+            {
+                switch (slot)
+                {
+                    case SlotFixed: b.FixedUpdate(); break;
+                    case SlotUpdate: b.Update(); break;
+                    default: b.LateUpdate(); break;
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+    }
+
+    public void CompactLists()
+    {
+        _live.Compact();
+        _fixed.Compact();
+        _update.Compact();
+        _late.Compact();
+    }
+
+    /// <summary>Sends focus, pause or quit to every live component.</summary>
+    public void Broadcast(Action<Behaviour> call)
+    {
+        int count = _live.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = _live[i];
+            if (b is null)
+                continue;
+            try { call(b); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+    }
+
+    // ---- destruction ----
+
+    public void DestroyObject(GameObject go)
+    {
+        if (go.IsDestroyed)
+            return;
+        var t = go.transform;
+        if (t.parent is not null)
+            t.ClearParentForTeardown();
+        else
+            world.Scenes.RemoveRoot(go);
+        Deactivate(go);
+        Teardown(go);
+    }
+
+    void Teardown(GameObject go)
+    {
+        go.MarkDestroyed();
+        foreach (var c in go.Components.ToArray())
+        {
+            if (c is Behaviour b)
+            {
+                world.Routines.StopAll(b);
+                if (b.Awakened)
+                {
+                    try { b.OnDestroy(); }
+                    catch (Exception e) { Log.Exception(e); }
+                }
+            }
+            c.MarkDestroyed();
+        }
+        foreach (var child in go.transform.Children.ToArray())
+            Teardown(child.gameObject);
+    }
+
+    public void DestroyComponent(Component c)
+    {
+        if (c is Behaviour b)
+        {
+            world.Routines.StopAll(b);
+            if (b.Live)
+                Disable(b);
+            if (b.Awakened)
+            {
+                try { b.OnDestroy(); }
+                catch (Exception e) { Log.Exception(e); }
+            }
+        }
+    }
+
+    public Transform ReplaceTransform(GameObject go, Type type)
+    {
+        var old = go.transform;
+        if (old.GetType() == type)
+            return old;
+        var replacement = (Transform)Activator.CreateInstance(type, nonPublic: true)!;
+        replacement.AttachTo(go);
+        replacement.TakeOverHierarchy(old);
+        go.SetTransform(replacement);
+        old.MarkDestroyed();
+        return replacement;
+    }
+
+    public void Clear()
+    {
+        _live.Clear();
+        _fixed.Clear();
+        _update.Clear();
+        _late.Clear();
+        _startQueue.Clear();
+    }
+}

@@ -1,0 +1,7 @@
+namespace Quorvel.Engine;
+
+public enum Space
+{
+    World = 0,
+    Self = 1,
+}

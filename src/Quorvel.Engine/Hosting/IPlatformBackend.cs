@@ -1,0 +1,29 @@
+namespace Quorvel.Engine;
+
+/// <summary>
+/// The one place platform code lives: a window (or none), input devices, drawing and screenshots.
+/// The host calls it in frame order: poll input, draw, present.
+/// </summary>
+public interface IPlatformBackend : IDisposable
+{
+    /// <summary>Opens the window (or nothing) for the device; returns the screen size in pixels.</summary>
+    (int Width, int Height) Open(DeviceProfile device, string title);
+
+    /// <summary>True when the user closed the window.</summary>
+    bool CloseRequested { get; }
+
+    /// <summary>Current drawable size in pixels (the window can be resized).</summary>
+    (int Width, int Height) ScreenSize { get; }
+
+    /// <summary>Reads the input devices; the report stays the backend's and is cleared for one-frame state after the frame.</summary>
+    RawInput PollInput();
+
+    /// <summary>Draws every camera of the loaded scenes.</summary>
+    void Render();
+
+    /// <summary>Shows the drawn frame.</summary>
+    void Present();
+
+    /// <summary>Writes the last drawn frame as a PNG; false when there is nothing to capture.</summary>
+    bool SaveScreenshot(string path);
+}
