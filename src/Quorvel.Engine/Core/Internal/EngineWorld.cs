@@ -16,6 +16,7 @@ internal sealed class EngineWorld
         Routines = new RoutineScheduler(this);
         Destruction = new DestructionQueue(this);
         Scenes = new SceneRegistry(this);
+        ScreenOverlays.Clear();
     }
 
     /// <summary>The running world; a default one (real clock, simulated phone) is made on first use.</summary>

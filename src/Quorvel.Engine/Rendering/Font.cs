@@ -1,0 +1,70 @@
+using System.Numerics;
+using Quorvel.Engine.Internal;
+
+namespace Quorvel.Engine;
+
+/// <summary>
+/// A TrueType font. Measuring works everywhere (headless too); backends rasterise the glyphs they draw.
+/// Metrics are read once per code point at a reference size and scaled.
+/// </summary>
+public sealed class Font : EngineObject
+{
+    /// <summary>The font used when a label names none; the player sets it to the bundled font.</summary>
+    public static Font? Default { get; set; }
+
+    readonly FontMetrics _metrics;
+
+    Font(string name, byte[] data)
+    {
+        this.name = name;
+        Data = data;
+        _metrics = new FontMetrics(data);
+    }
+
+    /// <summary>The TTF file's bytes.</summary>
+    public byte[] Data { get; }
+
+    public static Font FromBytes(string name, byte[] ttf)
+    {
+        if (ttf.Length < 12)
+            throw new ArgumentException("Not a font file.", nameof(ttf));
+        return new Font(name, ttf);
+    }
+
+    public static Font FromFile(string path) => FromBytes(Path.GetFileNameWithoutExtension(path), File.ReadAllBytes(path));
+
+    /// <summary>Distance between two baselines.</summary>
+    public float LineHeight(float fontSize) => fontSize * FontMetrics.LineSpacing;
+
+    /// <summary>Horizontal advance of one code point.</summary>
+    public float GetAdvance(int codepoint, float fontSize) => _metrics.Advance(codepoint) * fontSize / FontMetrics.ReferenceSize;
+
+    public bool HasGlyph(int codepoint) => _metrics.Has(codepoint);
+
+    /// <summary>Width of the widest line and the height of all lines ("\n" breaks lines).</summary>
+    public Vector2 MeasureText(string text, float fontSize)
+    {
+        if (string.IsNullOrEmpty(text))
+            return Vector2.Zero;
+        _metrics.Prepare(text);
+        float widest = 0f, line = 0f;
+        int lines = 1;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = Codepoints.Next(text, ref i);
+            if (cp == '\n')
+            {
+                widest = MathF.Max(widest, line);
+                line = 0f;
+                lines++;
+                continue;
+            }
+            line += GetAdvance(cp, fontSize);
+        }
+        widest = MathF.Max(widest, line);
+        return new Vector2(widest, lines * LineHeight(fontSize));
+    }
+
+    /// <summary>Loads metrics for every code point of the text in one pass (optional; measuring does it too).</summary>
+    public void RequestCharacters(string text) => _metrics.Prepare(text);
+}
