@@ -49,6 +49,9 @@ public sealed class EngineHost : IDisposable
     /// <summary>Raised after each frame is drawn and before it is shown.</summary>
     public event Action? FrameDrawn;
 
+    /// <summary>Makes this host's world the current one (several hosts in one process, as in benchmarks).</summary>
+    public void MakeCurrent() => EngineWorld.Install(_world);
+
     public void RunFrame()
     {
         var w = _world;

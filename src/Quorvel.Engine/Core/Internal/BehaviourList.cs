@@ -14,6 +14,10 @@ internal sealed class BehaviourList(int slot)
 
     public Behaviour? this[int index] => _items[index];
 
+    /// <summary>The backing array, for walks that must not pay for an indexer; valid up to <see cref="Count"/>
+    /// until the next <see cref="Add"/> that grows it.</summary>
+    public Behaviour?[] Items => _items;
+
     public void Add(Behaviour behaviour)
     {
         if (behaviour.Slots[slot] >= 0)

@@ -5,6 +5,7 @@ internal sealed class Lifecycle(EngineWorld world)
 {
     const int SlotLive = 0, SlotFixed = 1, SlotUpdate = 2, SlotLate = 3;
 
+
     readonly BehaviourList _live = new(SlotLive);
     readonly BehaviourList _fixed = new(SlotFixed);
     readonly BehaviourList _update = new(SlotUpdate);
@@ -51,16 +52,23 @@ internal sealed class Lifecycle(EngineWorld world)
     {
         b.Live = true;
         _live.Add(b);
-        if (b.Hooks.FixedUpdate) _fixed.Add(b);
-        if (b.Hooks.Update) _update.Add(b);
-        if (b.Hooks.LateUpdate) _late.Add(b);
-        if (!b.Started && !b.StartQueued)
+        if (b.Started)
+            JoinFrameLists(b);
+        else if (!b.StartQueued)
         {
             b.StartQueued = true;
             _startQueue.Add(b);
         }
         try { b.OnEnable(); }
         catch (Exception e) { Log.Exception(e); }
+    }
+
+    /// <summary>Only started components are in the per-frame lists, so the passes need no start check.</summary>
+    void JoinFrameLists(Behaviour b)
+    {
+        if (b.Hooks.FixedUpdate) _fixed.Add(b);
+        if (b.Hooks.Update) _update.Add(b);
+        if (b.Hooks.LateUpdate) _late.Add(b);
     }
 
     void Disable(Behaviour b)
@@ -137,6 +145,7 @@ internal sealed class Lifecycle(EngineWorld world)
             if (!b.Live || b.Started || b.IsDestroyed)
                 continue;
             b.Started = true;
+            JoinFrameLists(b);
             if (!b.Hooks.Start)
                 continue;
             try { b.Start(); }
@@ -145,30 +154,35 @@ internal sealed class Lifecycle(EngineWorld world)
         _startBatch.Clear();
     }
 
-    public void FixedUpdatePass() => Run(_fixed, SlotFixed);
-    public void UpdatePass() => Run(_update, SlotUpdate);
-    public void LateUpdatePass() => Run(_late, SlotLate);
+    public void FixedUpdatePass() => RunPass<FixedUpdateHook>(_fixed);
+    public void UpdatePass() => RunPass<UpdateHook>(_update);
+    public void LateUpdatePass() => RunPass<LateUpdateHook>(_late);
 
-    static void Run(BehaviourList list, int slot)
+    interface IHook { void Call(Behaviour b); }
+    readonly struct FixedUpdateHook : IHook { public void Call(Behaviour b) => b.FixedUpdate(); }
+    readonly struct UpdateHook : IHook { public void Call(Behaviour b) => b.Update(); }
+    readonly struct LateUpdateHook : IHook { public void Call(Behaviour b) => b.LateUpdate(); }
+
+    /// <summary>Walks the components that joined before the pass began. The handler sits outside the loop:
+    /// a failing component is logged and the walk goes on from the next one, with no try block per call.
+    /// The array is re-read each step because a component added during the pass may grow it.</summary>
+    static void RunPass<THook>(BehaviourList list) where THook : struct, IHook
     {
-        int count = list.Count;
-        for (int i = 0; i < count; i++)
+        int i = 0, count = list.Count;
+        while (i < count)
         {
-            var b = list[i];
-            if (b is null || !b.Started)
-                continue;
             try
             {
-                switch (slot)
+                for (; i < count; i++)
                 {
-                    case SlotFixed: b.FixedUpdate(); break;
-                    case SlotUpdate: b.Update(); break;
-                    default: b.LateUpdate(); break;
+                    if (list.Items[i] is { } b)
+                        default(THook).Call(b);
                 }
             }
             catch (Exception e)
             {
                 Log.Exception(e);
+                i++;
             }
         }
     }

@@ -37,21 +37,40 @@ internal sealed class InputState
 
     static int Index(KeyCode k) => (int)k is var i && i >= 0 && i < KeySlots ? i : -1;
 
+    // Keys with any state this frame, so a frame touches only those instead of every slot.
+    readonly List<int> _touched = new();
+    readonly List<int> _nextTouched = new();
+
     public void Apply(RawInput raw, int screenWidth, int screenHeight, float deltaTime)
     {
-        AnyKey = false;
-        AnyKeyDown = false;
-        for (int i = 0; i < KeySlots; i++)
+        _nextTouched.Clear();
+        foreach (int i in _touched)
         {
-            bool now = raw.HeldKeys.Contains((KeyCode)i);
-            _down[i] = now && !_held[i];
-            _up[i] = !now && _held[i];
-            _held[i] = now;
+            _down[i] = false;
+            _up[i] = false;
+            if (_held[i] && !raw.HeldKeys.Contains((KeyCode)i))
+            {
+                _held[i] = false;
+                _up[i] = true;
+                _nextTouched.Add(i);
+            }
+        }
+        foreach (var k in raw.HeldKeys)
+        {
+            if (Index(k) is var i && i >= 0)
+            {
+                _down[i] |= !_held[i];
+                _held[i] = true;
+                _nextTouched.Add(i);
+            }
         }
         foreach (var k in raw.PressedKeys)
         {
             if (Index(k) is var i && i >= 0)
+            {
                 _down[i] = true;
+                _nextTouched.Add(i);
+            }
         }
         for (int b = 0; b < 3; b++)
         {
@@ -59,10 +78,21 @@ internal sealed class InputState
             _mouseDown[b] = now && !_mouse[b];
             _mouseUp[b] = !now && _mouse[b];
             _mouse[b] = now;
-            SetKey(KeyCode.Mouse0 + b, now);
+            int key = (int)KeyCode.Mouse0 + b;
+            _down[key] = _mouseDown[b];
+            _up[key] = _mouseUp[b];
+            _held[key] = now;
+            if (now || _mouseUp[b])
+                _nextTouched.Add(key);
         }
-        for (int i = 0; i < KeySlots; i++)
+        _touched.Clear();
+        AnyKey = false;
+        AnyKeyDown = false;
+        foreach (int i in _nextTouched)
         {
+            if (_touched.Contains(i))
+                continue;
+            _touched.Add(i);
             AnyKey |= _held[i];
             AnyKeyDown |= _down[i];
         }
@@ -79,14 +109,6 @@ internal sealed class InputState
             return;
         }
         EmulateFingers(screenWidth, screenHeight, deltaTime);
-    }
-
-    void SetKey(KeyCode key, bool held)
-    {
-        int i = (int)key;
-        _down[i] = held && !_held[i];
-        _up[i] = !held && _held[i];
-        _held[i] = held;
     }
 
     /// <summary>The left button is finger 0; the modifier adds finger 1 mirrored around the centre (pinch, twist).</summary>

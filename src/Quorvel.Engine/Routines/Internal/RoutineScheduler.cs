@@ -66,8 +66,7 @@ internal sealed class RoutineScheduler(EngineWorld world)
     /// <summary>Records what the routine waits for; false when it can go on at once.</summary>
     bool Park(Coroutine c, object? yielded)
     {
-        int frame = world.Time.frameCount;
-        c.WaitFrame = frame;
+        c.WaitFrame = world.Time.frameCount;
         c.WaitTarget = null;
         switch (yielded)
         {
