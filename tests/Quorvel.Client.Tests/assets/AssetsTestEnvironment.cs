@@ -67,3 +67,11 @@ internal sealed class AssetsTestEnvironment : IDisposable
         Directory.Delete(Root, recursive: true);
     }
 }
+
+/// <summary>A test class that runs every test in its own <see cref="AssetsTestEnvironment"/>.</summary>
+public abstract class AssetsTest : IDisposable
+{
+    internal AssetsTestEnvironment Env { get; } = new();
+
+    public virtual void Dispose() => Env.Dispose();
+}

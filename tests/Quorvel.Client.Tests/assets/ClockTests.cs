@@ -2,13 +2,11 @@ using Quorvel.Client;
 
 namespace Quorvel.Client.Tests.Assets;
 
-public class ClockTests : IDisposable
+public class ClockTests : AssetsTest
 {
-    private readonly AssetsTestEnvironment _env = new();
-
-    public void Dispose()
+    public override void Dispose()
     {
-        _env.Dispose();
+        base.Dispose();
         GHelper.SyncTimeFromServer(GHelper.DateTimeToTimeStamp(DateTime.UtcNow));
     }
 

@@ -3,12 +3,8 @@ using Quorvel.Client;
 
 namespace Quorvel.Client.Tests.Assets;
 
-public class FileChecksumTests : IDisposable
+public class FileChecksumTests : AssetsTest
 {
-    private readonly AssetsTestEnvironment _env = new();
-
-    public void Dispose() => _env.Dispose();
-
     // zlib.crc32 of each content (python3); the pattern file spans several 1 MiB reads and ends mid-buffer.
     [Theory]
     [InlineData("empty", 0x00000000u)]
@@ -16,7 +12,7 @@ public class FileChecksumTests : IDisposable
     [InlineData("pattern", 0x16EF278Eu)]
     public void Checksum_of_a_file_matches_zlib(string content, uint expected)
     {
-        var path = Path.Combine(_env.Root, content);
+        var path = Path.Combine(Env.Root, content);
         File.WriteAllBytes(path, content switch
         {
             "empty" => [],
@@ -32,6 +28,6 @@ public class FileChecksumTests : IDisposable
     [Fact]
     public void Missing_file_is_raised()
     {
-        Assert.Throws<FileNotFoundException>(() => GHelper.ComputeFileChecksum(Path.Combine(_env.Root, "absent")));
+        Assert.Throws<FileNotFoundException>(() => GHelper.ComputeFileChecksum(Path.Combine(Env.Root, "absent")));
     }
 }

@@ -5,12 +5,8 @@ using static Quorvel.Client.XManifest;
 
 namespace Quorvel.Client.Tests.Assets;
 
-public class XManifestDocumentTests : IDisposable
+public class XManifestDocumentTests : AssetsTest
 {
-    private readonly AssetsTestEnvironment _env = new();
-
-    public void Dispose() => _env.Dispose();
-
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -29,14 +25,14 @@ public class XManifestDocumentTests : IDisposable
         Assert.Equal(EntryType.SpritePack, loaded.GetSpritePack("icons")!.type);
         Assert.Same(loaded.GetSpritePack("icons"), loaded.FindPackBySprite("ui/食物/rice.png"));
         Assert.Equal("fx/hit.big.prefab", loaded.Find("fx/hit.big")!.fullName);
-        Assert.DoesNotContain(_env.Log, line => line.StartsWith("error"));
+        Assert.DoesNotContain(Env.Log, line => line.StartsWith("error"));
     }
 
     [Fact]
     public void Document_carries_integers_unsigned_decimals_and_all_five_arrays()
     {
         ManifestSamples.Loaded(ManifestSamples.Rich()).Save("", false);
-        var bytes = System.IO.File.ReadAllBytes(_env.PersistentManifest);
+        var bytes = System.IO.File.ReadAllBytes(Env.PersistentManifest);
         var text = Encoding.UTF8.GetString(bytes);
 
         Assert.NotEqual(0xEF, bytes[0]); // no byte-order mark
@@ -87,7 +83,7 @@ public class XManifestDocumentTests : IDisposable
     [Fact]
     public void Save_replaces_the_whole_earlier_file_through_a_temporary_one()
     {
-        var path = Path.Combine(_env.Root, "copy.json");
+        var path = Path.Combine(Env.Root, "copy.json");
         System.IO.File.WriteAllText(path, new string(' ', 100_000) + "{}");
         var manifest = ManifestSamples.Loaded(new XManifestInfo().Init());
         manifest.Add(ManifestSamples.File("one"));
@@ -95,7 +91,7 @@ public class XManifestDocumentTests : IDisposable
         manifest.Save(path, true);
 
         Assert.Single(XManifestInfo.Parse(System.IO.File.ReadAllText(path)).files!);
-        Assert.Equal(["copy.json"], Directory.EnumerateFiles(_env.Root).Select(Path.GetFileName));
+        Assert.Equal(["copy.json"], Directory.EnumerateFiles(Env.Root).Select(Path.GetFileName));
     }
 
     private static string Describe(XManifest manifest)

@@ -2,15 +2,11 @@ using Quorvel.Client;
 
 namespace Quorvel.Client.Tests.Assets;
 
-public class XManifestLoadingTests : IDisposable
+public class XManifestLoadingTests : AssetsTest
 {
     private const string Persistent = """{"files":[{"name":"from-persistent","location":1}]}""";
     private const string Streaming = """{"files":[{"name":"from-streaming","location":1}]}""";
     private const string BuiltIn = """{"packs":[],"files":[{"name":"from-resources"}],"scenes":[],"spritePacks":[],"bundleRules":[]}""";
-
-    private readonly AssetsTestEnvironment _env = new();
-
-    public void Dispose() => _env.Dispose();
 
     [Theory]
     [InlineData(Persistent, Streaming, BuiltIn, "from-persistent", "persistent")]
@@ -26,11 +22,11 @@ public class XManifestLoadingTests : IDisposable
         Assert.Equal([expectedFile], manifest.GetFiles().Keys);
         var expectedLog = extPath switch
         {
-            "persistent" => $"info: ...Load Manifest in ext path: {_env.PersistentManifest}...",
-            "streaming" => $"info: ...Load Manifest in ext path: {_env.StreamingManifest}...",
+            "persistent" => $"info: ...Load Manifest in ext path: {Env.PersistentManifest}...",
+            "streaming" => $"info: ...Load Manifest in ext path: {Env.StreamingManifest}...",
             _ => "info: ...Load Manifest in Resources...",
         };
-        Assert.Equal([expectedLog], _env.Log);
+        Assert.Equal([expectedLog], Env.Log);
     }
 
     [Fact]
@@ -41,15 +37,15 @@ public class XManifestLoadingTests : IDisposable
 
         manifest.Initialize();
 
-        Assert.False(System.IO.File.Exists(_env.PersistentManifest));
+        Assert.False(System.IO.File.Exists(Env.PersistentManifest));
         Assert.Equal(["from-resources"], manifest.GetFiles().Keys);
         Assert.Equal(
             [
-                $"info: ...Load Manifest in ext path: {_env.PersistentManifest}...",
-                $"info: ...ext Manifest damaged, delete now: {_env.PersistentManifest}...",
+                $"info: ...Load Manifest in ext path: {Env.PersistentManifest}...",
+                $"info: ...ext Manifest damaged, delete now: {Env.PersistentManifest}...",
                 "info: ...Load Manifest in Resources...",
             ],
-            _env.Log);
+            Env.Log);
     }
 
     [Theory]
@@ -69,7 +65,7 @@ public class XManifestLoadingTests : IDisposable
 
         Assert.Empty(manifest.GetFiles());
         Assert.Null(manifest.Find("stale"));
-        Assert.Equal("error: ...Parse Manifest info failed...", _env.Log[^1]);
+        Assert.Equal("error: ...Parse Manifest info failed...", Env.Log[^1]);
         Assert.Throws<System.Text.Json.JsonException>(() => XManifest.XManifestInfo.Parse(text));
     }
 
@@ -80,7 +76,7 @@ public class XManifestLoadingTests : IDisposable
 
         manifest.Initialize();
 
-        Assert.Equal(["info: ...Manifest not exist..."], _env.Log);
+        Assert.Equal(["info: ...Manifest not exist..."], Env.Log);
         Assert.Null(manifest.Find("ui/panel"));
         Assert.Null(manifest.GetPack("p"));
         Assert.Null(manifest.FindPackBySprite("ui/a/b"));
@@ -106,14 +102,14 @@ public class XManifestLoadingTests : IDisposable
         new XManifest().DeleteLocal();
         new XManifest().DeleteLocal();
 
-        Assert.False(System.IO.File.Exists(_env.PersistentManifest));
-        Assert.Equal([$"info: [XManifest.DeleteLocal] {_env.PersistentManifest}"], _env.Log);
+        Assert.False(System.IO.File.Exists(Env.PersistentManifest));
+        Assert.Equal([$"info: [XManifest.DeleteLocal] {Env.PersistentManifest}"], Env.Log);
     }
 
     private void Place(string? persistent, string? streaming, string? builtIn)
     {
-        if (persistent != null) System.IO.File.WriteAllText(_env.PersistentManifest, persistent);
-        if (streaming != null) System.IO.File.WriteAllText(_env.StreamingManifest, streaming);
-        if (builtIn != null) _env.Resources["manifest"] = builtIn;
+        if (persistent != null) System.IO.File.WriteAllText(Env.PersistentManifest, persistent);
+        if (streaming != null) System.IO.File.WriteAllText(Env.StreamingManifest, streaming);
+        if (builtIn != null) Env.Resources["manifest"] = builtIn;
     }
 }

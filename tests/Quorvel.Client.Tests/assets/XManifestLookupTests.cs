@@ -3,12 +3,8 @@ using static Quorvel.Client.XManifest;
 
 namespace Quorvel.Client.Tests.Assets;
 
-public class XManifestLookupTests : IDisposable
+public class XManifestLookupTests : AssetsTest
 {
-    private readonly AssetsTestEnvironment _env = new();
-
-    public void Dispose() => _env.Dispose();
-
     // Rules as "directory:Rule;...", the asset path, the bundle name (null: not bundled).
     [Theory]
     [InlineData("", "ui/icons/coin", "ui_icons")]
@@ -86,7 +82,7 @@ public class XManifestLookupTests : IDisposable
 
         Assert.Equal("first", manifest.FindPackBySprite("ui/icons/coin")!.name);
         Assert.Equal("second", manifest.FindPackBySprite("ui/other/x")!.name);
-        Assert.Equal(["error: ui/icons packed in muti file:first and second"], _env.Log);
+        Assert.Equal(["error: ui/icons packed in muti file:first and second"], Env.Log);
     }
 
     [Fact]

@@ -3,12 +3,8 @@ using static Quorvel.Client.XManifest;
 
 namespace Quorvel.Client.Tests.Assets;
 
-public class XManifestUpdateTests : IDisposable
+public class XManifestUpdateTests : AssetsTest
 {
-    private readonly AssetsTestEnvironment _env = new();
-
-    public void Dispose() => _env.Dispose();
-
     public static TheoryData<string, Entry?, Entry, bool> DiffCases => new()
     {
         { "new pack", null, ManifestSamples.Pack("p", 1), true },
@@ -121,10 +117,10 @@ public class XManifestUpdateTests : IDisposable
 
         Assert.True(manifest.CheckDownloadStrategy());
 
-        Assert.False(System.IO.File.Exists(_env.PersistentManifest));
-        Assert.Equal(0, _env.PrefsSaves);
+        Assert.False(System.IO.File.Exists(Env.PersistentManifest));
+        Assert.Equal(0, Env.PrefsSaves);
         Assert.Equal(PackageType.Package1, manifest.GetPack("p")!.packageType);
-        Assert.Equal(["info: [XManifest.CheckDownloadStrategy] True"], _env.Log);
+        Assert.Equal(["info: [XManifest.CheckDownloadStrategy] True"], Env.Log);
     }
 
     [Fact]
@@ -134,16 +130,16 @@ public class XManifestUpdateTests : IDisposable
         manifest.Add(Downloaded("a", PackageType.Package2));
         manifest.Add(Downloaded("b", PackageType.Package2));
         manifest.Add(ManifestSamples.Pack("other", 1, PackageType.Package3));
-        _env.Prefs["Strategy"] = 2;
+        Env.Prefs["Strategy"] = 2;
 
         Assert.True(manifest.CheckDownloadStrategy());
 
         Assert.All(new[] { "a", "b" }, n => Assert.Equal((PackageType.None, Location.Data), (manifest.GetPack(n)!.packageType, manifest.GetPack(n)!.location)));
         Assert.Equal(PackageType.Package3, manifest.GetPack("other")!.packageType);
-        Assert.Equal(2, _env.Prefs["Strategy"]);
-        var saved = XManifestInfo.Parse(System.IO.File.ReadAllText(_env.PersistentManifest));
+        Assert.Equal(2, Env.Prefs["Strategy"]);
+        var saved = XManifestInfo.Parse(System.IO.File.ReadAllText(Env.PersistentManifest));
         Assert.Equal(PackageType.None, saved.packs!.Single(p => p.name == "a").packageType);
-        Assert.Equal(["info: [XManifest.CheckDownloadStrategy] True"], _env.Log);
+        Assert.Equal(["info: [XManifest.CheckDownloadStrategy] True"], Env.Log);
     }
 
     [Theory]
@@ -161,16 +157,16 @@ public class XManifestUpdateTests : IDisposable
             _ => OutsideBundleFolder(),
         };
         manifest.Add(bad);
-        _env.Prefs["Strategy"] = 1;
+        Env.Prefs["Strategy"] = 1;
 
         Assert.False(manifest.CheckDownloadStrategy());
 
         Assert.Equal(PackageType.None, manifest.GetPack("good")!.packageType);
         Assert.Equal(PackageType.Package1, bad.packageType);
-        Assert.Equal(0, _env.Prefs["Strategy"]);
-        Assert.Equal(1, _env.PrefsSaves);
-        Assert.True(System.IO.File.Exists(_env.PersistentManifest));
-        Assert.Equal(["info: [XManifest.CheckDownloadStrategy] False"], _env.Log);
+        Assert.Equal(0, Env.Prefs["Strategy"]);
+        Assert.Equal(1, Env.PrefsSaves);
+        Assert.True(System.IO.File.Exists(Env.PersistentManifest));
+        Assert.Equal(["info: [XManifest.CheckDownloadStrategy] False"], Env.Log);
     }
 
     public static TheoryData<string, CacheType> CacheCases => new()
@@ -207,7 +203,7 @@ public class XManifestUpdateTests : IDisposable
 
     private Pack Downloaded(string name, PackageType category, uint checksumOffset = 0)
     {
-        var folder = Path.Combine(_env.Persistent, "bundle");
+        var folder = Path.Combine(Env.Persistent, "bundle");
         Directory.CreateDirectory(folder);
         var path = Path.Combine(folder, name);
         System.IO.File.WriteAllText(path, "bundle " + name);
@@ -217,9 +213,9 @@ public class XManifestUpdateTests : IDisposable
     // A real file with the right checksum, reached only by leaving the bundle folder.
     private Pack OutsideBundleFolder()
     {
-        var path = Path.Combine(_env.Persistent, "escaped");
+        var path = Path.Combine(Env.Persistent, "escaped");
         System.IO.File.WriteAllText(path, "not a bundle");
-        Directory.CreateDirectory(Path.Combine(_env.Persistent, "bundle"));
+        Directory.CreateDirectory(Path.Combine(Env.Persistent, "bundle"));
         return ManifestSamples.Pack("../escaped", GHelper.ComputeFileChecksum(path), PackageType.Package1);
     }
 

@@ -4,12 +4,8 @@ using Quorvel.Client;
 
 namespace Quorvel.Client.Tests.Assets;
 
-public class ZipTests : IDisposable
+public class ZipTests : AssetsTest
 {
-    private readonly AssetsTestEnvironment _env = new();
-
-    public void Dispose() => _env.Dispose();
-
     [Fact]
     public void Compressed_bytes_are_one_deflated_entry_and_equal_input_gives_equal_output()
     {
@@ -34,7 +30,7 @@ public class ZipTests : IDisposable
     public void Unzip_writes_files_and_folders_under_the_output_folder()
     {
         var archive = MakeZip(("readme.txt", "top"), ("cfg/", null), ("cfg/deep/item.json", "{}"));
-        var outPath = Path.Combine(_env.Root, "out") + "/";
+        var outPath = Path.Combine(Env.Root, "out") + "/";
 
         GHelper.UnZipFile(archive, outPath);
 
@@ -51,7 +47,7 @@ public class ZipTests : IDisposable
     public void Entry_leaving_the_output_folder_is_skipped(string evilName)
     {
         var archive = MakeZip((evilName, evilName.EndsWith('/') ? null : "bad"), ("good.txt", "fine"));
-        var outPath = Path.Combine(_env.Root, "box", "out") + "/";
+        var outPath = Path.Combine(Env.Root, "box", "out") + "/";
         Directory.CreateDirectory(outPath);
         var before = SnapshotOutside(outPath);
 
@@ -74,7 +70,7 @@ public class ZipTests : IDisposable
         {
             archive[i] = 0xFF;
         }
-        var outPath = Path.Combine(_env.Root, "partial") + "/";
+        var outPath = Path.Combine(Env.Root, "partial") + "/";
 
         Assert.ThrowsAny<Exception>(() => GHelper.UnZipFile(archive, outPath));
         Assert.Equal("kept", File.ReadAllText(outPath + "first.txt"));
@@ -114,7 +110,7 @@ public class ZipTests : IDisposable
 
     // Every file and folder under the test root that is not inside the output folder.
     private string[] SnapshotOutside(string outPath) =>
-        Directory.EnumerateFileSystemEntries(_env.Root, "*", SearchOption.AllDirectories)
+        Directory.EnumerateFileSystemEntries(Env.Root, "*", SearchOption.AllDirectories)
             .Where(p => !Path.GetFullPath(p + "/").StartsWith(Path.GetFullPath(outPath), StringComparison.Ordinal))
             .Order(StringComparer.Ordinal)
             .ToArray();

@@ -69,40 +69,24 @@ public partial class XManifest
     }
 
     /// <summary>Sets the unload policy by which list names the record; the class default when none does.</summary>
-    public void SetupBundleCacheType(Entry entry, IEnumerable<string> notCache, IEnumerable<string> cacheInScene, IEnumerable<string> cacheAllTime)
-    {
-        if (cacheInScene.Contains(entry.name))
-        {
-            entry.cacheType = CacheType.InScene;
-        }
-        else if (cacheAllTime.Contains(entry.name))
-        {
-            entry.cacheType = CacheType.AllTime;
-        }
-        else if (notCache.Contains(entry.name))
-        {
-            entry.cacheType = CacheType.None;
-        }
-        else
-        {
-            entry.cacheType = BundleDefaultCacheType;
-        }
-    }
+    public void SetupBundleCacheType(Entry entry, IEnumerable<string> notCache, IEnumerable<string> cacheInScene, IEnumerable<string> cacheAllTime) =>
+        entry.cacheType = FirstListing(entry.name, (cacheInScene, CacheType.InScene), (cacheAllTime, CacheType.AllTime), (notCache, CacheType.None))
+            ?? BundleDefaultCacheType;
 
     /// <summary>Puts the record in the first package category whose list names it; leaves it as it is otherwise.</summary>
-    public void SetupBundlePackageType(Entry entry, IEnumerable<string> packageCatrgory1, IEnumerable<string> packageCatrgory2, IEnumerable<string> packageCatrgory3)
+    public void SetupBundlePackageType(Entry entry, IEnumerable<string> packageCatrgory1, IEnumerable<string> packageCatrgory2, IEnumerable<string> packageCatrgory3) =>
+        entry.packageType = FirstListing(entry.name, (packageCatrgory1, PackageType.Package1), (packageCatrgory2, PackageType.Package2), (packageCatrgory3, PackageType.Package3))
+            ?? entry.packageType;
+
+    private static T? FirstListing<T>(string name, params (IEnumerable<string> Names, T Value)[] lists) where T : struct
     {
-        if (packageCatrgory1.Contains(entry.name))
+        foreach (var (names, value) in lists)
         {
-            entry.packageType = PackageType.Package1;
+            if (names.Contains(name))
+            {
+                return value;
+            }
         }
-        else if (packageCatrgory2.Contains(entry.name))
-        {
-            entry.packageType = PackageType.Package2;
-        }
-        else if (packageCatrgory3.Contains(entry.name))
-        {
-            entry.packageType = PackageType.Package3;
-        }
+        return null;
     }
 }

@@ -79,42 +79,23 @@ public partial class XManifest
     /// <summary>Inserts a record of any kind into its own table only; the indexes wait for the next <see cref="Initialize"/>.</summary>
     public void Add(Entry entry)
     {
-        switch (entry)
+        if (TableOf(entry.type) is { } table)
         {
-            case Pack pack when entry.type == EntryType.Pack:
-                _packs[pack.name] = pack;
-                break;
-            case File file when entry.type == EntryType.File:
-                _files[file.name] = file;
-                break;
-            case Scene scene when entry.type == EntryType.Scene:
-                _scenes[scene.name] = scene;
-                break;
-            case SpritePack spritePack when entry.type == EntryType.SpritePack:
-                _spritePacks[spritePack.name] = spritePack;
-                break;
+            table[entry.name] = entry;
         }
     }
 
     /// <summary>Removes the record's name from the table of its kind; the indexes wait for the next <see cref="Initialize"/>.</summary>
-    public void Remove(Entry entry)
+    public void Remove(Entry entry) => TableOf(entry.type)?.Remove(entry.name);
+
+    private System.Collections.IDictionary? TableOf(EntryType type) => type switch
     {
-        switch (entry.type)
-        {
-            case EntryType.Pack:
-                _packs.Remove(entry.name);
-                break;
-            case EntryType.File:
-                _files.Remove(entry.name);
-                break;
-            case EntryType.Scene:
-                _scenes.Remove(entry.name);
-                break;
-            case EntryType.SpritePack:
-                _spritePacks.Remove(entry.name);
-                break;
-        }
-    }
+        EntryType.Pack => _packs,
+        EntryType.File => _files,
+        EntryType.Scene => _scenes,
+        EntryType.SpritePack => _spritePacks,
+        _ => null,
+    };
 
     public void AddBundleRule(BundlePackRule rule)
     {
