@@ -29,10 +29,12 @@ public class XManifestLoadingTests : AssetsTest
         Assert.Equal([expectedLog], Env.Log);
     }
 
-    [Fact]
-    public void Empty_local_document_is_deleted_and_the_built_in_one_is_used()
+    [Theory]
+    [InlineData("")]
+    [InlineData("\uFEFF")]
+    public void Empty_local_document_is_deleted_and_the_built_in_one_is_used(string empty)
     {
-        Place("", Streaming, BuiltIn);
+        Place(empty, Streaming, BuiltIn);
         var manifest = new XManifest();
 
         manifest.Initialize();
@@ -80,6 +82,17 @@ public class XManifestLoadingTests : AssetsTest
         Assert.Null(manifest.Find("ui/panel"));
         Assert.Null(manifest.GetPack("p"));
         Assert.Null(manifest.FindPackBySprite("ui/a/b"));
+    }
+
+    [Fact]
+    public void Local_document_with_a_byte_order_mark_loads()
+    {
+        System.IO.File.WriteAllBytes(Env.PersistentManifest, [0xEF, 0xBB, 0xBF, .. System.Text.Encoding.UTF8.GetBytes(Persistent)]);
+        var manifest = new XManifest();
+
+        manifest.Initialize();
+
+        Assert.Equal(["from-persistent"], manifest.GetFiles().Keys);
     }
 
     [Fact]

@@ -15,6 +15,10 @@ internal static class ManifestJson
     public static XManifest.XManifestInfo? Deserialize(string text) =>
         JsonSerializer.Deserialize(text, ManifestJsonContext.Default.XManifestInfo);
 
+    /// <summary>Reads the document straight from its UTF-8 bytes, sparing a round trip through UTF-16.</summary>
+    public static XManifest.XManifestInfo? Deserialize(ReadOnlySpan<byte> utf8) =>
+        JsonSerializer.Deserialize(utf8, ManifestJsonContext.Default.XManifestInfo);
+
     /// <summary>The document as UTF-8 without byte-order mark.</summary>
     public static ArrayBufferWriter<byte> Serialize(XManifest.XManifestInfo info, bool pretty)
     {

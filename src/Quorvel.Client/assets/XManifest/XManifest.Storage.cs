@@ -15,16 +15,23 @@ public partial class XManifest
     public void Initialize()
     {
         Clear();
-        var text = ReadExternalDocument() ?? ReadBuiltInDocument();
-        if (string.IsNullOrEmpty(text))
-        {
-            AssetsEnvironment.LogInfo("...Manifest not exist...");
-            return;
-        }
         XManifestInfo info;
         try
         {
-            info = XManifestInfo.Parse(text);
+            var external = ReadExternalDocument();
+            if (external != null)
+            {
+                info = XManifestInfo.Parse(external.AsSpan(Utf8Preamble(external)));
+            }
+            else if (ReadBuiltInDocument() is { Length: > 0 } builtIn)
+            {
+                info = XManifestInfo.Parse(builtIn);
+            }
+            else
+            {
+                AssetsEnvironment.LogInfo("...Manifest not exist...");
+                return;
+            }
         }
         catch (Exception e) when (e is JsonException or ArgumentException)
         {
@@ -34,7 +41,8 @@ public partial class XManifest
         Load(info);
     }
 
-    private static string? ReadExternalDocument()
+    // The local document's bytes, or null when there is none; an empty one is deleted on the way.
+    private static byte[]? ReadExternalDocument()
     {
         var path = DefaultPath;
         if (!System.IO.File.Exists(path))
@@ -45,16 +53,19 @@ public partial class XManifest
                 return null;
             }
         }
-        var text = System.IO.File.ReadAllText(path);
+        var bytes = System.IO.File.ReadAllBytes(path);
         AssetsEnvironment.LogInfo(string.Format("...Load Manifest in ext path: {0}...", path));
-        if (text.Length > 0)
+        if (bytes.Length > Utf8Preamble(bytes))
         {
-            return text;
+            return bytes;
         }
         AssetsEnvironment.LogInfo(string.Format("...ext Manifest damaged, delete now: {0}...", path));
         TryDelete(path);
         return null;
     }
+
+    // Documents are written without a byte-order mark, but one from elsewhere may carry it.
+    private static int Utf8Preamble(byte[] bytes) => bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0;
 
     // The streaming folder may be read-only; the built-in copy is used either way.
     private static void TryDelete(string path)
@@ -82,6 +93,9 @@ public partial class XManifest
     // Packs after files, so an asset a pack lists wins the index over a file of the same name.
     private void Load(XManifestInfo info)
     {
+        _files.EnsureCapacity(info.files?.Count ?? 0);
+        _packs.EnsureCapacity(info.packs?.Count ?? 0);
+        _fastIndexs.EnsureCapacity((info.files?.Count ?? 0) + (info.packs?.Sum(p => p.files.Length) ?? 0));
         foreach (var file in info.files ?? [])
         {
             Add(file);

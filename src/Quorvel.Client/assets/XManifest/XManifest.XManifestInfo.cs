@@ -28,9 +28,17 @@ public partial class XManifest
         }
 
         /// <summary>Reads a document; raises <see cref="JsonException"/> when it is not one.</summary>
-        public static XManifestInfo Parse(string text)
+        public static XManifestInfo Parse(string text) => Validated(ManifestJson.Deserialize(text));
+
+        /// <summary>Reads a document from UTF-8 bytes without a byte-order mark.</summary>
+        internal static XManifestInfo Parse(ReadOnlySpan<byte> utf8) => Validated(ManifestJson.Deserialize(utf8));
+
+        private static XManifestInfo Validated(XManifestInfo? info)
         {
-            var info = ManifestJson.Deserialize(text) ?? throw new JsonException("The manifest document is null.");
+            if (info == null)
+            {
+                throw new JsonException("The manifest document is null.");
+            }
             info.Validate();
             return info;
         }
