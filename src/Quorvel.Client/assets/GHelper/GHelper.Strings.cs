@@ -24,15 +24,15 @@ public static partial class GHelper
     {
         var limit = length < 3 ? 2 : length;
         var width = 0;
-        for (var i = 0; i < (str?.Length ?? 0); i++)
+        for (var i = 0; i < str.Length; i++)
         {
-            width += DisplayWidth(str![i]);
+            width += DisplayWidth(str[i]);
             if (width > limit)
             {
                 return str[..i];
             }
         }
-        return str!;
+        return str;
     }
 
     private static int DisplayWidth(char unit) => unit < 0x80 ? 1 : 2;

@@ -15,23 +15,17 @@ public partial class XManifest
     public void Initialize()
     {
         Clear();
+        var external = ReadExternalDocument();
+        var builtIn = external == null ? ReadBuiltInDocument() : null;
+        if (external == null && string.IsNullOrEmpty(builtIn))
+        {
+            AssetsEnvironment.LogInfo("...Manifest not exist...");
+            return;
+        }
         XManifestInfo info;
         try
         {
-            var external = ReadExternalDocument();
-            if (external != null)
-            {
-                info = XManifestInfo.Parse(external.AsSpan(Utf8Preamble(external)));
-            }
-            else if (ReadBuiltInDocument() is { Length: > 0 } builtIn)
-            {
-                info = XManifestInfo.Parse(builtIn);
-            }
-            else
-            {
-                AssetsEnvironment.LogInfo("...Manifest not exist...");
-                return;
-            }
+            info = external != null ? XManifestInfo.Parse(external.AsSpan(Utf8Preamble(external))) : XManifestInfo.Parse(builtIn!);
         }
         catch (Exception e) when (e is JsonException or ArgumentException)
         {
