@@ -17,6 +17,8 @@ public static class SerializedFields
         for (var cur = t; cur is not null && cur != typeof(object) && cur != typeof(Behaviour) && cur != typeof(Component)
              && cur != typeof(EngineObject) && cur != typeof(Transform); cur = cur.BaseType)
         {
+            // Base classes first, each in declaration order, so written data reads in the order fields are declared.
+            int at = 0;
             foreach (var f in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
                 if (f.IsInitOnly || f.IsLiteral || f.IsNotSerialized || f.Name.Contains('<'))
@@ -24,11 +26,10 @@ public static class SerializedFields
                 if (f.IsPublic || f.IsDefined(typeof(SerializedAttribute)))
                 {
                     if (!typeof(Delegate).IsAssignableFrom(f.FieldType))
-                        list.Add(f);
+                        list.Insert(at++, f);
                 }
             }
         }
-        list.Reverse();
         return list.ToArray();
     });
 }

@@ -13,7 +13,8 @@ internal static class JsonText
 {
     public static readonly JsonDocumentOptions Options = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
-    public static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
+    // Data files are read by people and tools, never embedded in web pages: keep non-ASCII text as it is.
+    public static readonly JsonWriterOptions WriterOptions = new() { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     public static bool TryFloat(JsonElement e, out double value)
     {
@@ -66,12 +67,19 @@ internal static class JsonText
         return result;
     }
 
+    /// <summary>A short array of numbers on one line ("[1, 2, 3]"), which keeps vectors readable in indented files.</summary>
     public static void WriteFloats(Utf8JsonWriter w, params ReadOnlySpan<float> values)
     {
-        w.WriteStartArray();
-        foreach (var v in values)
-            WriteFloat(w, v);
-        w.WriteEndArray();
+        var text = new System.Text.StringBuilder("[");
+        for (int i = 0; i < values.Length; i++)
+        {
+            if (i > 0)
+                text.Append(", ");
+            var v = values[i];
+            text.Append(float.IsFinite(v) ? v.ToString("R", CultureInfo.InvariantCulture)
+                : float.IsNaN(v) ? "\"NaN\"" : v > 0 ? "\"Infinity\"" : "\"-Infinity\"");
+        }
+        w.WriteRawValue(text.Append(']').ToString());
     }
 
     public static Vector2? Vector2(JsonElement e) => Floats(e, 2) is { } f ? new Vector2(f[0], f[1]) : null;

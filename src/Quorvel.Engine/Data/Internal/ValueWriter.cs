@@ -129,9 +129,7 @@ internal sealed class ValueWriter(WriteContext context)
     {
         if (context.Ids.TryGetValue(target, out var id))
         {
-            w.WriteStartObject();
-            w.WriteNumber("ref", id);
-            w.WriteEndObject();
+            w.WriteRawValue("{\"ref\": " + id.ToString(CultureInfo.InvariantCulture) + "}");
             return;
         }
         // Outside the written tree only a template's root (or a component on it) can be referred to, as an asset.
