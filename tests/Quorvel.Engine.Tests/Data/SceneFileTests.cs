@@ -5,29 +5,16 @@ using Quorvel.Engine.Tests.Support;
 
 namespace Quorvel.Engine.Tests.Data;
 
-public class SceneFileTests : IDisposable
+public class SceneFileTests : AssetTestBase
 {
-    readonly EngineHost _host = EngineHost.CreateHeadless();
-    readonly TempFolder _temp = new();
-
-    public SceneFileTests()
-    {
-        Resources.RootPath = Path.Combine(_temp.Path, "Resources");
-        _temp.Write("Resources/notes/hello.txt", "hello");
-    }
-
-    public void Dispose()
-    {
-        _host.Dispose();
-        _temp.Dispose();
-    }
+    public SceneFileTests() => Resource("notes/hello.txt", "hello");
 
     GameObject[] LoadScene(string name, string json)
     {
-        _temp.Write("Scenes/" + name + ".scene", json);
-        SceneManager.AddSceneSource(new SceneFolder(Path.Combine(_temp.Path, "Scenes")));
+        Temp.Write("Scenes/" + name + ".scene", json);
+        SceneManager.AddSceneSource(new SceneFolder(Path.Combine(Temp.Path, "Scenes")));
         SceneManager.LoadScene(name);
-        _host.Step();
+        Host.Step();
         return SceneManager.GetActiveScene().GetRootGameObjects();
     }
 
@@ -183,9 +170,9 @@ public class SceneFileTests : IDisposable
     [Fact]
     public void Scene_names_resolve_under_the_folder_only()
     {
-        _temp.Write("Scenes/Sub/Deep.scene", """{ "objects": [ { "name": "deep" } ] }""");
-        _temp.Write("outside.scene", """{ "objects": [ { "name": "outside" } ] }""");
-        var folder = new SceneFolder(Path.Combine(_temp.Path, "Scenes"));
+        Temp.Write("Scenes/Sub/Deep.scene", """{ "objects": [ { "name": "deep" } ] }""");
+        Temp.Write("outside.scene", """{ "objects": [ { "name": "outside" } ] }""");
+        var folder = new SceneFolder(Path.Combine(Temp.Path, "Scenes"));
 
         Assert.True(folder.HasScene("Deep"));
         Assert.True(folder.HasScene("Sub/Deep"));
