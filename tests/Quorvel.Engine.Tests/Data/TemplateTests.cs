@@ -80,6 +80,20 @@ public class TemplateTests : AssetTestBase
     }
 
     [Fact]
+    public void A_clone_copies_the_saved_fields_of_a_transform_subclass()
+    {
+        var template = Template.FromJson("""
+            { "objects": [ { "name": "Box", "transform": { "type": "BoxTransform", "position": [1, 2, 3],
+                "fields": { "_anchorMin": [0.5, 0.25], "sizeDelta": [80, 40] } } } ] }
+            """, "box.prefab")!;
+
+        var box = Assert.IsType<BoxTransform>(template.Instantiate().transform);
+
+        Assert.Equal((new System.Numerics.Vector3(1, 2, 3), new System.Numerics.Vector2(0.5f, 0.25f), new System.Numerics.Vector2(80, 40)),
+            (box.localPosition, box.AnchorMin, box.sizeDelta));
+    }
+
+    [Fact]
     public void A_template_file_in_the_resources_loads_as_its_root_or_as_the_template_and_data_refers_to_it_by_path()
     {
         Resource("items/tree.prefab", Tree);

@@ -88,7 +88,8 @@ internal static class ObjectCloner
     {
         foreach (var (src, dst) in map.ToArray())
         {
-            if (src is not Component || src is Transform)
+            // A transform's placement is copied with the shell; a transform subclass's own saved fields come here.
+            if (src is not Component)
                 continue;
             foreach (var f in SerializedFields.Of(src.GetType()))
                 f.SetValue(dst, Convert(f.GetValue(src), map));
