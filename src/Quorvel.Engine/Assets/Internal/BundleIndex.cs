@@ -20,36 +20,31 @@ internal sealed class BundleIndex
     public static string AssetEntry(string address) => "assets/" + address;
     public static string SceneEntry(string path) => "scenes/" + path;
 
-    public byte[] ToJson()
+    public byte[] ToJson() => JsonText.Document(w =>
     {
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, JsonText.WriterOptions))
+        w.WriteStartObject();
+        w.WriteNumber("version", FormatVersion);
+        w.WriteStartArray("assets");
+        foreach (var a in Assets)
         {
             w.WriteStartObject();
-            w.WriteNumber("version", FormatVersion);
-            w.WriteStartArray("assets");
-            foreach (var a in Assets)
-            {
-                w.WriteStartObject();
-                w.WriteString("address", a.Address);
-                w.WriteString("importer", a.Importer);
-                w.WriteString("entry", a.Entry);
-                w.WriteEndObject();
-            }
-            w.WriteEndArray();
-            w.WriteStartArray("scenes");
-            foreach (var s in Scenes)
-            {
-                w.WriteStartObject();
-                w.WriteString("path", s.Path);
-                w.WriteString("entry", s.Entry);
-                w.WriteEndObject();
-            }
-            w.WriteEndArray();
+            w.WriteString("address", a.Address);
+            w.WriteString("importer", a.Importer);
+            w.WriteString("entry", a.Entry);
             w.WriteEndObject();
         }
-        return buffer.ToArray();
-    }
+        w.WriteEndArray();
+        w.WriteStartArray("scenes");
+        foreach (var s in Scenes)
+        {
+            w.WriteStartObject();
+            w.WriteString("path", s.Path);
+            w.WriteString("entry", s.Entry);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        w.WriteEndObject();
+    });
 
     /// <summary>The index, or null with the reason when the text is not a well-formed index.</summary>
     public static BundleIndex? Parse(byte[] json, out string? error)

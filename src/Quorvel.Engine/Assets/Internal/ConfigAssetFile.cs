@@ -11,16 +11,9 @@ internal static class ConfigAssetFile
     public static ConfigAsset? Read(byte[] utf8, string source, string name, IAssetResolver resolver)
     {
         var context = new ReadContext(source, resolver);
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(utf8, JsonText.Options);
-        }
-        catch (JsonException e)
-        {
-            context.Problem("not valid JSON: " + e.Message);
+        var doc = JsonText.Parse(utf8, context.Problem);
+        if (doc is null)
             return null;
-        }
         using (doc)
         {
             var top = doc.RootElement;
@@ -43,15 +36,14 @@ internal static class ConfigAssetFile
     {
         var type = asset.GetType();
         var context = new WriteContext($"configuration {asset.name}");
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, JsonText.WriterOptions))
+        var bytes = JsonText.Document(w =>
         {
             w.WriteStartObject();
             w.WriteString("type", DataTypes.NameOf(type));
             w.WritePropertyName("fields");
             new ValueWriter(context).WriteFields(w, asset, type, type.Name);
             w.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(buffer.ToArray());
+        });
+        return Encoding.UTF8.GetString(bytes);
     }
 }

@@ -16,6 +16,29 @@ internal static class JsonText
     // Data files are read by people and tools, never embedded in web pages: keep non-ASCII text as it is.
     public static readonly JsonWriterOptions WriterOptions = new() { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
+    /// <summary>The parsed document, or null after <paramref name="problem"/> was told why the text is not JSON.</summary>
+    public static JsonDocument? Parse(ReadOnlyMemory<byte> utf8, Action<string> problem)
+    {
+        try
+        {
+            return JsonDocument.Parse(utf8, Options);
+        }
+        catch (JsonException e)
+        {
+            problem("not valid JSON: " + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>A document written by <paramref name="write"/>, as UTF-8 bytes.</summary>
+    public static byte[] Document(Action<Utf8JsonWriter> write)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
+            write(w);
+        return buffer.ToArray();
+    }
+
     public static bool TryFloat(JsonElement e, out double value)
     {
         if (e.ValueKind == JsonValueKind.Number)

@@ -22,16 +22,9 @@ internal sealed class ObjectTreeReader
     /// <summary>The root objects of the file, or null (logged) when it is not a readable object file.</summary>
     public static List<GameObject>? Read(ReadOnlyMemory<byte> utf8, ReadContext context)
     {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(utf8, JsonText.Options);
-        }
-        catch (JsonException e)
-        {
-            context.Problem("not valid JSON: " + e.Message);
+        var doc = JsonText.Parse(utf8, context.Problem);
+        if (doc is null)
             return null;
-        }
         using (doc)
         {
             var top = doc.RootElement;

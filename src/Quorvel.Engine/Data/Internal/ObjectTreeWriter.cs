@@ -25,8 +25,7 @@ internal sealed class ObjectTreeWriter
         var writer = new ObjectTreeWriter(context);
         foreach (var root in live)
             writer.AssignIds(root);
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, JsonText.WriterOptions))
+        return JsonText.Document(w =>
         {
             w.WriteStartObject();
             w.WriteNumber("version", FormatVersion);
@@ -35,8 +34,7 @@ internal sealed class ObjectTreeWriter
                 writer.WriteObject(w, root, "");
             w.WriteEndArray();
             w.WriteEndObject();
-        }
-        return buffer.ToArray();
+        });
     }
 
     void AssignIds(GameObject go)

@@ -75,8 +75,7 @@ internal sealed class ValueReader(ReadContext context)
             ValueKind.LayerMask => Layers(json),
             ValueKind.Curve => Curve(json),
             ValueKind.Bytes => Bytes(json),
-            ValueKind.Array => Array(json, type, label),
-            ValueKind.List => List(json, type, label),
+            ValueKind.Array or ValueKind.List => Sequence(json, type, label),
             ValueKind.Dictionary => Dictionary(json, type, label),
             ValueKind.Record => Record(json, type, label),
             ValueKind.SceneObject => SceneObject(json, type, label),
@@ -188,36 +187,32 @@ internal sealed class ValueReader(ReadContext context)
     static byte[]? Bytes(JsonElement json)
         => json.ValueKind == JsonValueKind.String && json.TryGetBytesFromBase64(out var bytes) ? bytes : null;
 
-    object? Array(JsonElement json, Type type, string label)
+    /// <summary>An array or a list: every element read in place, so a late value lands at its index.</summary>
+    object? Sequence(JsonElement json, Type type, string label)
     {
         if (json.ValueKind != JsonValueKind.Array)
             return null;
-        var elementType = type.GetElementType()!;
-        var array = System.Array.CreateInstance(elementType, json.GetArrayLength());
-        int i = 0;
+        var elementType = ValueKinds.ElementOf(type);
+        int count = json.GetArrayLength();
+        IList items;
+        if (type.IsArray)
+        {
+            items = System.Array.CreateInstance(elementType, count);
+        }
+        else
+        {
+            items = (IList)Activator.CreateInstance(type)!;
+            for (int i = 0; i < count; i++)
+                items.Add(Default(elementType));
+        }
+        int index = 0;
         foreach (var item in json.EnumerateArray())
         {
-            int at = i++;
-            if (TryRead(item, elementType, $"{label}[{at}]", v => array.SetValue(v, at), out var v))
-                array.SetValue(v, at);
+            int at = index++;
+            if (TryRead(item, elementType, $"{label}[{at}]", v => items[at] = v, out var v))
+                items[at] = v;
         }
-        return array;
-    }
-
-    object? List(JsonElement json, Type type, string label)
-    {
-        if (json.ValueKind != JsonValueKind.Array)
-            return null;
-        var elementType = type.GetGenericArguments()[0];
-        var list = (IList)Activator.CreateInstance(type)!;
-        int i = 0;
-        foreach (var item in json.EnumerateArray())
-        {
-            int at = i++;
-            bool ok = TryRead(item, elementType, $"{label}[{at}]", v => list[at] = v, out var v);
-            list.Add(ok ? v : Default(elementType));
-        }
-        return list;
+        return items;
     }
 
     object? Dictionary(JsonElement json, Type type, string label)

@@ -32,16 +32,5 @@ internal sealed class ImportContext(AssetStore store, string path, byte[] bytes)
     public void Error(string message) => Log.Error("{0}: {1}", Source, message);
 
     /// <summary>The file parsed as JSON, or null after logging.</summary>
-    public JsonDocument? ParseJson()
-    {
-        try
-        {
-            return JsonDocument.Parse(bytes, JsonText.Options);
-        }
-        catch (JsonException e)
-        {
-            Error("not valid JSON: " + e.Message);
-            return null;
-        }
-    }
+    public JsonDocument? ParseJson() => JsonText.Parse(bytes, Error);
 }
