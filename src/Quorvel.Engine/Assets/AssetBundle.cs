@@ -65,13 +65,9 @@ public sealed class AssetBundle : EngineObject, IAssetResolver
             Log.Error("AssetBundle '{0}' is damaged or not a bundle: {1}", name, e.Message);
             return null;
         }
-        var indexBytes = BundleStore.ReadEntry(zip, BundleIndex.EntryName, $"AssetBundle '{name}'");
-        var index = indexBytes is null ? null : BundleIndex.Parse(indexBytes, out var error) ?? Refuse(name, error);
-        var missing = index?.Assets.Select(a => a.Entry).Concat(index.Scenes.Select(s => s.Entry)).FirstOrDefault(e => zip.GetEntry(e) is null);
-        if (index is null || missing is not null)
+        var index = ReadIndex(zip, name);
+        if (index is null)
         {
-            if (missing is not null)
-                Log.Error("AssetBundle '{0}' is damaged: its index names entry '{1}', which is not there.", name, missing);
             zip.Dispose();
             return null;
         }
@@ -86,10 +82,25 @@ public sealed class AssetBundle : EngineObject, IAssetResolver
         return bundle;
     }
 
-    static BundleIndex? Refuse(string name, string? error)
+    /// <summary>The bundle's index once it parses and every entry it names is there; null after logging otherwise.</summary>
+    static BundleIndex? ReadIndex(ZipArchive zip, string name)
     {
-        Log.Error("AssetBundle '{0}' is damaged: {1}", name, error);
-        return null;
+        var bytes = BundleStore.ReadEntry(zip, BundleIndex.EntryName, $"AssetBundle '{name}'");
+        if (bytes is null)
+            return null;
+        var index = BundleIndex.Parse(bytes, out var error);
+        if (index is null)
+        {
+            Log.Error("AssetBundle '{0}' is damaged: {1}", name, error);
+            return null;
+        }
+        var missing = index.Assets.Select(a => a.Entry).Concat(index.Scenes.Select(s => s.Entry)).FirstOrDefault(e => zip.GetEntry(e) is null);
+        if (missing is not null)
+        {
+            Log.Error("AssetBundle '{0}' is damaged: its index names entry '{1}', which is not there.", name, missing);
+            return null;
+        }
+        return index;
     }
 
     /// <summary>The bundles loaded and not unloaded.</summary>

@@ -38,20 +38,24 @@ public sealed class Template : EngineObject
     public static Template? FromJson(string json, string sourceName = "", IAssetResolver? resolver = null)
         => FromUtf8(Encoding.UTF8.GetBytes(json), sourceName, AssetPath.Name(sourceName), resolver ?? ResourcesResolver.Instance);
 
-    internal static Template? FromUtf8(byte[] utf8, string sourceName, string name, IAssetResolver resolver)
+    /// <summary>Reads a template; <paramref name="built"/> gets it once its objects exist and before their fields are read.</summary>
+    internal static Template? FromUtf8(byte[] utf8, string sourceName, string name, IAssetResolver resolver, Action<Template>? built = null)
     {
         var context = new ReadContext(sourceName, resolver);
-        var roots = ObjectTreeReader.Read(utf8, context);
-        if (roots is null)
-            return null;
-        if (roots.Count == 0)
+        Template? template = null;
+        var roots = ObjectTreeReader.Read(utf8, context, shells =>
         {
-            context.Problem("a template needs one root object and this file has none");
-            return null;
-        }
-        if (roots.Count > 1)
-            context.Problem($"a template has one root object; this file has {roots.Count}, the first is used");
-        return new Template(name.Length == 0 ? roots[0].name : name, roots[0]);
+            if (shells.Count == 0)
+            {
+                context.Problem("a template needs one root object and this file has none");
+                return;
+            }
+            if (shells.Count > 1)
+                context.Problem($"a template has one root object; this file has {shells.Count}, the first is used");
+            template = new Template(name.Length == 0 ? shells[0].name : name, shells[0]);
+            built?.Invoke(template);
+        });
+        return roots is null ? null : template;
     }
 
     internal override void DestroyNow()

@@ -126,7 +126,7 @@ public class BundleTests : AssetTestBase
         Assert.Equal(new Color(200 / 255f, 100 / 255f, 50 / 255f), clone.GetComponent<SpriteHolder>()!.icon!.texture.GetPixel(0, 0));
         using (var log = new LogCapture())
         {
-            Assert.Null(bundle.LoadAsset(Root + "text/hello.txt"));
+            Assert.Null(bundle!.LoadAsset(Root + "text/hello.txt"));
             Assert.True(log.Has("unloaded", LogType.Error));
         }
 

@@ -22,6 +22,12 @@ public class OtherConfig : ConfigAsset
     public int value;
 }
 
+public class LoopConfig : ConfigAsset
+{
+    public LoopConfig? next;
+    public int value;
+}
+
 public class ConfigAssetTests : AssetTestBase
 {
     public ConfigAssetTests()
@@ -69,6 +75,19 @@ public class ConfigAssetTests : AssetTestBase
         Assert.NotSame(config, clone);
         Assert.Same(config.notes, clone.notes);
         Assert.Equal("one", config.slots[0].label);
+    }
+
+    [Fact]
+    public void A_configuration_asset_referring_to_itself_loads_with_that_reference_empty()
+    {
+        Resource("cfg/loop.asset", """{ "type": "LoopConfig", "fields": { "next": { "asset": "cfg/loop.asset" }, "value": 3 } }""");
+        using var log = new LogCapture();
+
+        var loop = Resources.Load<LoopConfig>("cfg/loop")!;
+
+        Assert.Equal(3, loop.value);
+        Assert.Null(loop.next);
+        Assert.True(log.Has("Resources/cfg/loop.asset: refers to itself", LogType.Error));
     }
 
     [Theory]

@@ -115,4 +115,25 @@ public class TemplateTests : AssetTestBase
         Assert.Same(root.GetComponent<Linker>(), loaded.partner);
         AssertReferencesStayInside(EngineObject.Instantiate(loaded.template!));
     }
+
+    [Fact]
+    public void Templates_may_refer_to_each_other_and_to_themselves()
+    {
+        static string Refers(string name, string to) =>
+            $$"""{ "objects": [ { "name": "{{name}}", "components": [ { "type": "Linker", "fields": { "template": { "asset": "{{to}}" } } } ] } ] }""";
+        Resource("cyc/a.prefab", Refers("a", "cyc/b.prefab"));
+        Resource("cyc/b.prefab", Refers("b", "cyc/a.prefab"));
+        Resource("cyc/self.prefab", Refers("self", "cyc/self.prefab"));
+
+        var a = Resources.Load<GameObject>("cyc/a")!;
+        var b = Resources.Load<GameObject>("cyc/b")!;
+        var self = Resources.Load<GameObject>("cyc/self")!;
+
+        Assert.Same(b, a.GetComponent<Linker>()!.template);
+        Assert.Same(a, b.GetComponent<Linker>()!.template);
+        Assert.Same(self, self.GetComponent<Linker>()!.template);
+        // The root is inside the cloned tree, so like every inside reference it points at the clone.
+        var spawned = EngineObject.Instantiate(self);
+        Assert.Same(spawned, spawned.GetComponent<Linker>()!.template);
+    }
 }

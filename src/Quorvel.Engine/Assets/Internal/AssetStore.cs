@@ -7,6 +7,7 @@ namespace Quorvel.Engine.Internal;
 internal abstract class AssetStore
 {
     readonly AssetCache _cache = new();
+    readonly HashSet<string> _importing = new(StringComparer.Ordinal);
 
     public AssetCache Cache => _cache;
 
@@ -119,26 +120,45 @@ internal abstract class AssetStore
         var cached = _cache.Get(file);
         if (cached is not null)
             return cached;
+        if (_importing.Contains(file))
+        {
+            // Only a file that hands out its objects early (a template) may be referred to while it loads.
+            Log.Error("{0}: refers to itself while it is being read; that reference is left empty.", Describe(file));
+            return null;
+        }
         var importer = ImporterFor(file);
         var bytes = importer is null ? null : Read(file);
         if (importer is null || bytes is null)
             return null;
         EngineObject[]? assets;
+        _importing.Add(file);
         try
         {
-            assets = importer.Import(new ImportContext(this, file, bytes));
+            assets = importer.Import(new ImportContext(this, file, bytes, early => Keep(file, early)));
         }
         catch (Exception e)
         {
             Log.Error("{0}: can't be read: {1}", Describe(file), e.Message);
             assets = null;
         }
+        finally
+        {
+            _importing.Remove(file);
+        }
         if (assets is null || assets.Length == 0)
+        {
+            _cache.Remove(file);
             return null;
+        }
+        Keep(file, assets);
+        return assets;
+    }
+
+    void Keep(string file, EngineObject[] assets)
+    {
         for (int i = 0; i < assets.Length; i++)
             AssetPaths.Record(assets[i], OriginPath(file), i == 0 ? null : assets[i].name);
         _cache.Put(file, assets);
-        return assets;
     }
 
     /// <summary>How data files refer to a stored file (the resource path or the bundle address).</summary>

@@ -19,8 +19,11 @@ internal sealed class ObjectTreeReader
         _values = new ValueReader(context);
     }
 
-    /// <summary>The root objects of the file, or null (logged) when it is not a readable object file.</summary>
-    public static List<GameObject>? Read(ReadOnlyMemory<byte> utf8, ReadContext context)
+    /// <summary>
+    /// The root objects of the file, or null (logged) when it is not a readable object file.
+    /// <paramref name="shellsBuilt"/> sees the roots once every object exists, before any field is read.
+    /// </summary>
+    public static List<GameObject>? Read(ReadOnlyMemory<byte> utf8, ReadContext context, Action<List<GameObject>>? shellsBuilt = null)
     {
         var doc = JsonText.Parse(utf8, context.Problem);
         if (doc is null)
@@ -33,11 +36,11 @@ internal sealed class ObjectTreeReader
                 context.Problem("not an object file (no \"objects\" array)");
                 return null;
             }
-            return new ObjectTreeReader(context).ReadAll(objects);
+            return new ObjectTreeReader(context).ReadAll(objects, shellsBuilt);
         }
     }
 
-    List<GameObject> ReadAll(JsonElement objects)
+    List<GameObject> ReadAll(JsonElement objects, Action<List<GameObject>>? shellsBuilt)
     {
         var roots = new List<GameObject>();
         foreach (var o in objects.EnumerateArray())
@@ -46,6 +49,7 @@ internal sealed class ObjectTreeReader
             if (root is not null)
                 roots.Add(root);
         }
+        shellsBuilt?.Invoke(roots);
         foreach (var (target, fields, where, owner) in _pendingFields)
         {
             _context.Where = where;

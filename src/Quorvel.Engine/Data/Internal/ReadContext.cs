@@ -15,12 +15,9 @@ internal sealed class ReadContext(string source, IAssetResolver resolver)
     /// <summary>"object 'Root/Child'" while an object is being read; empty for files without objects.</summary>
     public string Where { get; set; } = "";
 
-    public int ProblemCount { get; private set; }
-
     /// <summary>One log line naming the file, the object and what is wrong.</summary>
     public void Problem(string message)
     {
-        ProblemCount++;
         if (Where.Length == 0)
             Log.Error("{0}: {1}", Source, message);
         else

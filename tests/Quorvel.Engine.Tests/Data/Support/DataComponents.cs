@@ -108,6 +108,6 @@ public class BoxTransform : Transform
 public class SpriteHolder : Behaviour
 {
     public Sprite? icon;
-    public List<Sprite> frames = new();
+    public List<Sprite?> frames = new();
     public SpriteAtlas? atlas;
 }

@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace Quorvel.Engine.Internal;
 
 /// <summary>What an importer gets: the file's bytes and place, and a way to load files beside it.</summary>
-internal sealed class ImportContext(AssetStore store, string path, byte[] bytes)
+internal sealed class ImportContext(AssetStore store, string path, byte[] bytes, Action<EngineObject[]> publish)
 {
     public string Path => path;
     public byte[] Bytes => bytes;
@@ -28,6 +28,12 @@ internal sealed class ImportContext(AssetStore store, string path, byte[] bytes)
         }
         return store.Load(sibling, typeof(T), null) as T;
     }
+
+    /// <summary>
+    /// Makes the file's objects findable before the import ends, so data inside the file (or in files it
+    /// loads) may refer back to them: templates referring to each other, or to themselves.
+    /// </summary>
+    public void Publish(EngineObject[] early) => publish(early);
 
     public void Error(string message) => Log.Error("{0}: {1}", Source, message);
 

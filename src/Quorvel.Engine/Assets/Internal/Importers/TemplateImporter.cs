@@ -10,7 +10,8 @@ internal sealed class TemplateImporter : AssetImporter
 
     public override EngineObject[]? Import(ImportContext context)
     {
-        var template = Template.FromUtf8(context.Bytes, context.Source, context.Name, context.Resolver);
+        var template = Template.FromUtf8(context.Bytes, context.Source, context.Name, context.Resolver,
+            shells => context.Publish([shells.root, shells]));
         return template is null ? null : [template.root, template];
     }
 }
