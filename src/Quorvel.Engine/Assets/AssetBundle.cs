@@ -56,23 +56,29 @@ public sealed class AssetBundle : EngineObject, IAssetResolver
     static AssetBundle? Open(byte[] bytes, string name)
     {
         ZipArchive zip;
+        Dictionary<string, ZipArchiveEntry> entries;
         try
         {
             zip = new ZipArchive(new MemoryStream(bytes, writable: false), ZipArchiveMode.Read);
+            // Reading the whole directory now makes a damaged one fail here rather than at a later lookup.
+            entries = new Dictionary<string, ZipArchiveEntry>(StringComparer.Ordinal);
+            foreach (var e in zip.Entries)
+                entries.TryAdd(e.FullName, e);
         }
-        catch (Exception e) when (e is InvalidDataException or IOException or ArgumentException)
+        catch (Exception e)
         {
+            // Whatever the zip reader throws on a damaged file, the answer is the same: no bundle.
             Log.Error("AssetBundle '{0}' is damaged or not a bundle: {1}", name, e.Message);
             return null;
         }
-        var index = ReadIndex(zip, name);
+        var index = ReadIndex(entries, name);
         if (index is null)
         {
             zip.Dispose();
             return null;
         }
         var bundle = new AssetBundle(name) { _zip = zip };
-        bundle._store = new BundleStore(bundle, zip, index);
+        bundle._store = new BundleStore(bundle, entries, index);
         AssetState.Current.Bundles.Add(bundle);
         if (index.Scenes.Count > 0)
         {
@@ -83,9 +89,9 @@ public sealed class AssetBundle : EngineObject, IAssetResolver
     }
 
     /// <summary>The bundle's index once it parses and every entry it names is there; null after logging otherwise.</summary>
-    static BundleIndex? ReadIndex(ZipArchive zip, string name)
+    static BundleIndex? ReadIndex(Dictionary<string, ZipArchiveEntry> entries, string name)
     {
-        var bytes = BundleStore.ReadEntry(zip, BundleIndex.EntryName, $"AssetBundle '{name}'");
+        var bytes = BundleStore.ReadEntry(entries, BundleIndex.EntryName, $"AssetBundle '{name}'");
         if (bytes is null)
             return null;
         var index = BundleIndex.Parse(bytes, out var error);
@@ -94,7 +100,7 @@ public sealed class AssetBundle : EngineObject, IAssetResolver
             Log.Error("AssetBundle '{0}' is damaged: {1}", name, error);
             return null;
         }
-        var missing = index.Assets.Select(a => a.Entry).Concat(index.Scenes.Select(s => s.Entry)).FirstOrDefault(e => zip.GetEntry(e) is null);
+        var missing = index.Assets.Select(a => a.Entry).Concat(index.Scenes.Select(s => s.Entry)).FirstOrDefault(e => !entries.ContainsKey(e));
         if (missing is not null)
         {
             Log.Error("AssetBundle '{0}' is damaged: its index names entry '{1}', which is not there.", name, missing);

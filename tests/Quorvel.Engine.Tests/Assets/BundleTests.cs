@@ -230,6 +230,47 @@ public class BundleTests : AssetTestBase
         bundle.Unload(true);
     }
 
+    [Fact]
+    public void Randomly_damaged_bundles_never_throw_and_never_hand_out_altered_contents()
+    {
+        var w = new BundleWriter();
+        var text = string.Join(",", Enumerable.Range(0, 300));
+        var ogg = SoundFiles.OggVorbis(1, 8000, 100);
+        w.Add("Assets/a.txt", Utf8(text));
+        w.Add("Assets/b.png", TinyPng.Solid(3, 3, 1, 2, 3));
+        w.Add("Assets/c.ogg", ogg);
+        w.Add("Assets/s.scene", Utf8("""{ "objects": [ { "name": "s" } ] }"""));
+        var good = w.ToArray();
+        var random = new Random(7);
+        Log.EchoToConsole = false;
+        try
+        {
+            for (int i = 0; i < 2000; i++)
+            {
+                var bad = (byte[])good.Clone();
+                for (int f = random.Next(1, 4); f > 0; f--)
+                    bad[random.Next(bad.Length)] = (byte)random.Next(256);
+                if (random.Next(4) == 0)
+                    bad = bad[..random.Next(bad.Length)];
+
+                var bundle = AssetBundle.LoadFromMemory(bad);
+                if (bundle is null)
+                    continue;
+                if (bundle.LoadAsset<TextAsset>("Assets/a.txt") is { } t)
+                    Assert.Equal(text, t.text);
+                if (bundle.LoadAsset<Texture2D>("Assets/b.png") is { } png)
+                    Assert.Equal(Color.FromBytes(1, 2, 3), png.GetPixel(2, 2));
+                if (bundle.LoadAsset<AudioClip>("Assets/c.ogg") is { } clip)
+                    Assert.Equal(ogg, clip.bytes);
+                bundle.Unload(true);
+            }
+        }
+        finally
+        {
+            Log.EchoToConsole = true;
+        }
+    }
+
     [Theory]
     [InlineData("../outside.txt")]
     [InlineData("/abs/file.txt")]

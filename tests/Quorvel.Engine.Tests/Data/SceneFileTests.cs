@@ -180,4 +180,41 @@ public class SceneFileTests : AssetTestBase
         Assert.False(folder.HasScene("/etc/passwd"));
         Assert.False(folder.HasScene("Sub/../../outside"));
     }
+
+    [Fact]
+    public void Scene_data_with_values_swapped_at_random_never_throws()
+    {
+        var root = new GameObject("R");
+        var k = root.AddComponent<EveryKind>();
+        k.slots = [new Slot { target = root }];
+        k.group = [root];
+        new GameObject("C", typeof(BoxTransform)).transform.SetParent(root.transform);
+        var good = SceneData.Write([root], "fuzz.scene");
+        EngineObject.DestroyImmediate(root);
+        string[] tokens = ["null", "1", "-1", "\"x\"", "[]", "{}", "true", "1e400", "[1]", "{\"ref\": 1}", "{\"asset\": \"../x\"}", "{\"atlas\": \"t\"}"];
+        var random = new Random(3);
+        Log.EchoToConsole = false;
+        try
+        {
+            for (int i = 0; i < 2000; i++)
+            {
+                var text = good;
+                for (int f = random.Next(1, 3); f > 0; f--)
+                {
+                    // Put another token where a value starts, up to where the next value starts.
+                    int start = text.IndexOfAny([':', ',', '['], random.Next(text.Length));
+                    int end = start < 0 ? -1 : text.IndexOfAny([',', '}', ']'], start + 1);
+                    if (end > 0)
+                        text = text[..(start + 1)] + tokens[random.Next(tokens.Length)] + text[end..];
+                }
+                foreach (var built in SceneData.Build(text, "fuzz.scene"))
+                    EngineObject.DestroyImmediate(built);
+                Template.FromJson(text, "fuzz.prefab");
+            }
+        }
+        finally
+        {
+            Log.EchoToConsole = true;
+        }
+    }
 }

@@ -9,14 +9,14 @@ namespace Quorvel.Engine.Internal;
 internal sealed class BundleStore : AssetStore
 {
     readonly AssetBundle _owner;
-    readonly ZipArchive _zip;
+    readonly Dictionary<string, ZipArchiveEntry> _entries;
     readonly Dictionary<string, BundleIndex.Asset> _assets = new(StringComparer.Ordinal);
     readonly Dictionary<string, List<string>> _byBareName = new(StringComparer.Ordinal);
 
-    public BundleStore(AssetBundle owner, ZipArchive zip, BundleIndex index)
+    public BundleStore(AssetBundle owner, Dictionary<string, ZipArchiveEntry> entries, BundleIndex index)
     {
         _owner = owner;
-        _zip = zip;
+        _entries = entries;
         Index = index;
         foreach (var a in index.Assets)
         {
@@ -39,7 +39,7 @@ internal sealed class BundleStore : AssetStore
     protected override AssetImporter? ImporterFor(string path)
         => _assets.TryGetValue(path, out var a) ? AssetImporters.WithId(a.Importer) : null;
 
-    protected override byte[]? Read(string path) => _assets.TryGetValue(path, out var a) ? ReadEntry(_zip, a.Entry, Describe(path)) : null;
+    protected override byte[]? Read(string path) => _assets.TryGetValue(path, out var a) ? ReadEntry(_entries, a.Entry, Describe(path)) : null;
 
     protected override IEnumerable<string> Candidates(string path)
     {
@@ -55,13 +55,12 @@ internal sealed class BundleStore : AssetStore
     protected override IEnumerable<string> FilesUnder(string folder)
         => _assets.Keys.Where(a => folder.Length == 0 || a.StartsWith(folder + "/", StringComparison.Ordinal)).Order(StringComparer.Ordinal);
 
-    public byte[]? ReadScene(BundleIndex.SceneFile scene) => ReadEntry(_zip, scene.Entry, Describe(scene.Path));
+    public byte[]? ReadScene(BundleIndex.SceneFile scene) => ReadEntry(_entries, scene.Entry, Describe(scene.Path));
 
     /// <summary>An entry's bytes, or null (logged) when it is missing or its contents don't match its size and CRC-32.</summary>
-    public static byte[]? ReadEntry(ZipArchive zip, string entryName, string what)
+    public static byte[]? ReadEntry(Dictionary<string, ZipArchiveEntry> entries, string entryName, string what)
     {
-        var entry = zip.GetEntry(entryName);
-        if (entry is null)
+        if (!entries.TryGetValue(entryName, out var entry))
         {
             Log.Error("{0}: the bundle has no entry '{1}'.", what, entryName);
             return null;
@@ -83,8 +82,9 @@ internal sealed class BundleStore : AssetStore
             }
             return bytes;
         }
-        catch (Exception e) when (e is InvalidDataException or EndOfStreamException or IOException)
+        catch (Exception e)
         {
+            // A damaged entry can fail inside the zip reader in many ways; each means the same to the caller.
             Log.Error("{0}: the bundle entry is damaged: {1}", what, e.Message);
             return null;
         }

@@ -39,6 +39,9 @@ internal static class JsonText
         return buffer.ToArray();
     }
 
+    /// <summary>A whole number, or null for anything else (JSON's own getters throw on other kinds).</summary>
+    public static long? Long(JsonElement e) => e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out var v) ? v : null;
+
     public static bool TryFloat(JsonElement e, out double value)
     {
         if (e.ValueKind == JsonValueKind.Number)

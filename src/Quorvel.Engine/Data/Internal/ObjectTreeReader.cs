@@ -119,7 +119,7 @@ internal sealed class ObjectTreeReader
     {
         if (!entry.TryGetProperty("id", out var id))
             return;
-        if (!id.TryGetInt64(out var key))
+        if (JsonText.Long(id) is not { } key)
             _context.Problem($"id {id.GetRawText()} is not a whole number; ignored");
         else if (!_context.Locals.TryAdd(key, obj))
             _context.Problem($"id {key} is used twice; the second use is ignored");

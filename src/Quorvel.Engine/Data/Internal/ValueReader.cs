@@ -145,7 +145,7 @@ internal sealed class ValueReader(ReadContext context)
 
     static object? Enum(JsonElement json, Type type)
     {
-        if (json.ValueKind == JsonValueKind.Number && json.TryGetInt64(out var n))
+        if (JsonText.Long(json) is { } n)
             return System.Enum.ToObject(type, n);
         if (json.ValueKind == JsonValueKind.String && System.Enum.TryParse(type, json.GetString(), false, out var parsed))
             return parsed;
@@ -154,8 +154,8 @@ internal sealed class ValueReader(ReadContext context)
 
     object? Layers(JsonElement json)
     {
-        if (json.ValueKind == JsonValueKind.Number && json.TryGetInt32(out var mask))
-            return new LayerMask(mask);
+        if (JsonText.Long(json) is { } mask and >= int.MinValue and <= uint.MaxValue)
+            return new LayerMask(unchecked((int)mask));
         if (json.ValueKind != JsonValueKind.Array)
             return null;
         int bits = 0;
@@ -253,7 +253,7 @@ internal sealed class ValueReader(ReadContext context)
             return null;
         if (json.TryGetProperty("ref", out var id))
         {
-            if (!id.TryGetInt64(out var key) || !context.Locals.TryGetValue(key, out var target))
+            if (JsonText.Long(id) is not { } key || !context.Locals.TryGetValue(key, out var target))
             {
                 context.Problem($"{label}: no object or component with id {id.GetRawText()} in this file; set to null");
                 return null;

@@ -28,8 +28,8 @@ internal sealed class MaterialImporter : AssetImporter
         }
         var material = new Material(Shader.Find(shaderName)) { name = context.Name };
         var reader = new ValueReader(new ReadContext(context.Source, context.Resolver));
-        if (top.TryGetProperty("renderQueue", out var queue) && queue.TryGetInt32(out var q))
-            material.renderQueue = q;
+        if (top.TryGetProperty("renderQueue", out var queue) && JsonText.Long(queue) is { } q and >= 0 and <= int.MaxValue)
+            material.renderQueue = (int)q;
         Each(top, "floats", reader, typeof(float), (n, v) => material.SetFloat(n, (float)v));
         Each(top, "colors", reader, typeof(Color), (n, v) => material.SetColor(n, (Color)v));
         Each(top, "vectors", reader, typeof(Vector4), (n, v) => material.SetVector(n, (Vector4)v));
