@@ -8,15 +8,16 @@ public class TweenControlTests
     public void A_tween_follows_its_easing_and_lands_exactly_on_the_end()
     {
         using var world = new TweenWorld();
-        var probe = new Probe { Value = 0.1f };
-        var tween = probe.To(0.3f, 1f, Easing.OutCubic);
+        // Chosen so that start + (end - start) misses the end in float: the end must be written as given.
+        var probe = new Probe { Value = 0.7f };
+        var tween = probe.To(0.1f, 1f, Easing.OutCubic);
 
         world.Advance(0.25f, frames: 2);
-        Assert.Equal(0.1f + 0.2f * 0.875f, probe.Value, 5);
+        Assert.Equal(0.7f - 0.6f * 0.875f, probe.Value, 5);
         Assert.True(tween.IsPlaying);
 
         world.Advance(0.25f, frames: 3);
-        Assert.Equal(0.3f, probe.Value);
+        Assert.Equal(0.1f, probe.Value);
         Assert.False(tween.IsActive);
         Assert.Equal((1, 1, 1), (probe.Started, probe.Completed, probe.Killed));
     }

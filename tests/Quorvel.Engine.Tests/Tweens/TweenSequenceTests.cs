@@ -64,10 +64,11 @@ public class TweenSequenceTests
     {
         using var world = new TweenWorld();
         var a = new Probe();
-        int starts = 0, ends = 0, completions = 0;
+        int starts = 0, middles = 0, ends = 0, completions = 0;
         var seq = Tween.Sequence()
             .AppendCallback(() => starts++)
             .Append(a.To(10f, 0.5f))
+            .InsertCallback(0.25f, () => middles++)
             .AppendCallback(() => ends++)
             .WithLoops(3)
             .OnCompleted(() => completions++);
@@ -77,6 +78,8 @@ public class TweenSequenceTests
 
         world.Advance(Step, frames: 2);
         Assert.Equal((2, 1, 5f), (starts, ends, a.Value));
+        // The rewind between loops is not play: the middle callback ran once per loop, not again on the way back.
+        Assert.Equal(2, middles);
 
         world.Advance(Step, frames: 2);
         Assert.Equal((3, 2, 5f), (starts, ends, a.Value));
@@ -127,6 +130,23 @@ public class TweenSequenceTests
         world.Advance(Step, frames: 3);
         Assert.Equal((0f, 0f), (a.Value, b.Value));
         Assert.Equal(["middle", "end", "middle", "complete"], marks);
+    }
+
+    [Fact]
+    public void Tweens_of_one_value_hand_over_cleanly_forwards_and_backwards()
+    {
+        using var world = new TweenWorld();
+        var v = new Probe();
+        Tween.Sequence().Append(v.To(10f, 0.5f)).Append(v.To(20f, 0.5f)).WithLoops(2, TweenLoopMode.Yoyo);
+
+        var seen = new List<float>();
+        for (int i = 0; i < 8; i++)
+        {
+            world.Advance(Step);
+            seen.Add(v.Value);
+        }
+
+        Assert.Equal([5f, 10f, 15f, 20f, 15f, 10f, 5f, 0f], seen);
     }
 
     [Fact]
