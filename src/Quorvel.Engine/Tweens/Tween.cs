@@ -195,6 +195,12 @@ public abstract partial class Tween
             return LoopCount >= 0;
         }
         float time = _loopTime + deltaTime;
+        if (time < d)
+        {
+            // Most frames stay inside the current loop.
+            MoveTo(_loopIndex, time, silent: false);
+            return false;
+        }
         int loopsAhead = (int)MathF.Floor(time / d);
         long targetLoop = (long)_loopIndex + loopsAhead;
         if (LoopCount >= 0 && targetLoop >= LoopCount)
