@@ -68,30 +68,24 @@ public static class TweenSettings
 
     /// <summary>Adds a callback for the start (after the delay, once).</summary>
     public static T OnStarted<T>(this T tween, Action callback) where T : Tween
-    {
-        tween.StartedCallback += callback;
-        return tween;
-    }
+        => AddCallback(tween, ref tween.StartedCallback, callback);
 
     /// <summary>Adds a callback for every frame the tween moves, after the value is written.</summary>
     public static T OnUpdated<T>(this T tween, Action callback) where T : Tween
-    {
-        tween.UpdatedCallback += callback;
-        return tween;
-    }
+        => AddCallback(tween, ref tween.UpdatedCallback, callback);
 
     /// <summary>Adds a callback for the end of the last loop, or <see cref="Tween.Complete"/>: once per completion.</summary>
     public static T OnCompleted<T>(this T tween, Action callback) where T : Tween
-    {
-        tween.CompletedCallback += callback;
-        return tween;
-    }
+        => AddCallback(tween, ref tween.CompletedCallback, callback);
 
     /// <summary>Adds a callback for the end of the tween's life for any reason: killed, completed (after the
     /// complete callback), its target destroyed, or its sequence killed.</summary>
     public static T OnKilled<T>(this T tween, Action callback) where T : Tween
+        => AddCallback(tween, ref tween.KilledCallback, callback);
+
+    static T AddCallback<T>(T tween, ref Action? slot, Action callback) where T : Tween
     {
-        tween.KilledCallback += callback;
+        slot += callback ?? throw new ArgumentNullException(nameof(callback));
         return tween;
     }
 

@@ -13,23 +13,19 @@ public class TweenSequenceTests
         var a = new Probe();
         var b = new Probe();
         var fired = new List<(string Name, int Frame)>();
-        int frame = 0;
+        int first = Time.frameCount;
+        int Frame() => Time.frameCount - first;
         var seq = Tween.Sequence()
             .Append(a.To(1f, 1f))
             .Insert(0.5f, b.To(1f, 0.5f))
-            .InsertCallback(0.25f, () => fired.Add(("quarter", frame)))
-            .AppendCallback(() => fired.Add(("after a", frame)))
+            .InsertCallback(0.25f, () => fired.Add(("quarter", Frame())))
+            .AppendCallback(() => fired.Add(("after a", Frame())))
             .AppendInterval(0.5f)
-            .AppendCallback(() => fired.Add(("last", frame)))
-            .OnCompleted(() => fired.Add(("complete", frame)));
+            .AppendCallback(() => fired.Add(("last", Frame())))
+            .OnCompleted(() => fired.Add(("complete", Frame())));
         Assert.Equal(1.5f, seq.Duration);
 
-        var bSeen = new List<float>();
-        for (frame = 1; frame <= 8; frame++)
-        {
-            world.Advance(Step);
-            bSeen.Add(b.Value);
-        }
+        var bSeen = world.Record(() => b.Value, 8, Step);
 
         Assert.Equal([("quarter", 1), ("after a", 4), ("last", 6), ("complete", 6)], fired);
         Assert.Equal([0f, 0f, 0.5f, 1f, 1f, 1f, 1f, 1f], bSeen);
@@ -139,14 +135,7 @@ public class TweenSequenceTests
         var v = new Probe();
         Tween.Sequence().Append(v.To(10f, 0.5f)).Append(v.To(20f, 0.5f)).WithLoops(2, TweenLoopMode.Yoyo);
 
-        var seen = new List<float>();
-        for (int i = 0; i < 8; i++)
-        {
-            world.Advance(Step);
-            seen.Add(v.Value);
-        }
-
-        Assert.Equal([5f, 10f, 15f, 20f, 15f, 10f, 5f, 0f], seen);
+        Assert.Equal([5f, 10f, 15f, 20f, 15f, 10f, 5f, 0f], world.Record(() => v.Value, 8, Step));
     }
 
     [Fact]

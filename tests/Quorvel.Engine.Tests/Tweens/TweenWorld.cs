@@ -20,6 +20,18 @@ internal sealed class TweenWorld : IDisposable
 
     public void Advance(float seconds, int frames = 1) => Host.Step(frames, seconds);
 
+    /// <summary>Steps <paramref name="frames"/> frames of <paramref name="seconds"/>, reading a value after each.</summary>
+    public List<float> Record(Func<float> read, int frames, float seconds)
+    {
+        var seen = new List<float>();
+        for (int i = 0; i < frames; i++)
+        {
+            Advance(seconds);
+            seen.Add(read());
+        }
+        return seen;
+    }
+
     void Collect(string message, string stack, LogType type)
     {
         if (type is LogType.Error or LogType.Exception)
