@@ -7,31 +7,31 @@ namespace Quorvel.Engine;
 /// finds them, and they stop quietly when its object is destroyed.</summary>
 public static class TransformTweens
 {
-    public static Tweener<Vector3> TweenPosition(this Transform transform, Vector3 to, float seconds)
+    public static ValueTween<Vector3> TweenPosition(this Transform transform, Vector3 to, float seconds)
         => Tween.Property(transform, static t => t.position, static (t, v) => t.position = v, to, seconds);
 
-    public static Tweener<Vector3> TweenLocalPosition(this Transform transform, Vector3 to, float seconds)
+    public static ValueTween<Vector3> TweenLocalPosition(this Transform transform, Vector3 to, float seconds)
         => Tween.Property(transform, static t => t.localPosition, static (t, v) => t.localPosition = v, to, seconds);
 
     /// <summary>Tweens the local scale.</summary>
-    public static Tweener<Vector3> TweenScale(this Transform transform, Vector3 to, float seconds)
+    public static ValueTween<Vector3> TweenScale(this Transform transform, Vector3 to, float seconds)
         => Tween.Property(transform, static t => t.localScale, static (t, v) => t.localScale = v, to, seconds);
 
-    public static Tweener<Vector3> TweenScale(this Transform transform, float to, float seconds)
+    public static ValueTween<Vector3> TweenScale(this Transform transform, float to, float seconds)
         => transform.TweenScale(new Vector3(to), seconds);
 
     /// <summary>Turns to a world rotation along the shortest arc.</summary>
-    public static Tweener<Quaternion> TweenRotation(this Transform transform, Quaternion to, float seconds)
+    public static ValueTween<Quaternion> TweenRotation(this Transform transform, Quaternion to, float seconds)
         => Tween.Property(transform, static t => t.rotation, static (t, v) => t.rotation = v, to, seconds);
 
     /// <summary>Turns to world Euler angles (degrees), each the short way round; relative, any change (360 for a full turn).</summary>
-    public static Tweener<Vector3> TweenRotation(this Transform transform, Vector3 eulerDegrees, float seconds)
+    public static ValueTween<Vector3> TweenRotation(this Transform transform, Vector3 eulerDegrees, float seconds)
         => Tween.EulerAngles(transform, static t => t.eulerAngles, static (t, v) => t.eulerAngles = v, eulerDegrees, seconds);
 
-    public static Tweener<Quaternion> TweenLocalRotation(this Transform transform, Quaternion to, float seconds)
+    public static ValueTween<Quaternion> TweenLocalRotation(this Transform transform, Quaternion to, float seconds)
         => Tween.Property(transform, static t => t.localRotation, static (t, v) => t.localRotation = v, to, seconds);
 
-    public static Tweener<Vector3> TweenLocalRotation(this Transform transform, Vector3 eulerDegrees, float seconds)
+    public static ValueTween<Vector3> TweenLocalRotation(this Transform transform, Vector3 eulerDegrees, float seconds)
         => Tween.EulerAngles(transform, static t => t.localEulerAngles, static (t, v) => t.localEulerAngles = v, eulerDegrees, seconds);
 
     /// <summary>

@@ -3,7 +3,7 @@ using Quorvel.Engine.Internal;
 namespace Quorvel.Engine;
 
 /// <summary>
-/// A running animation over time: a value tween (<see cref="Tweener{T}"/>), a shake or a <see cref="TweenSequence"/>.
+/// A running animation over time: a value tween (<see cref="ValueTween{T}"/>), a shake or a <see cref="TweenSequence"/>.
 /// A tween starts playing when it is made and advances once per frame, in the update phase, by scaled frame time
 /// (or unscaled time, see <see cref="TweenSettings.IgnoringTimeScale{T}"/>). It moves by the time that passes after
 /// it was made: one made during a frame first moves in the next frame.

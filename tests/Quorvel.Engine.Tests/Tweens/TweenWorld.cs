@@ -51,7 +51,7 @@ internal sealed class Probe
     public float Value;
     public int Started, Completed, Killed, Updated;
 
-    public Tweener<float> To(float end, float seconds, Easing easing = Easing.Linear)
+    public ValueTween<float> To(float end, float seconds, Easing easing = Easing.Linear)
         => Watch(Tween.Value(() => Value, v => Value = v, end, seconds).WithEasing(easing));
 
     public T Watch<T>(T tween) where T : Tween

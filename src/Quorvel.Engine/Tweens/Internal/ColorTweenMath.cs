@@ -1,6 +1,6 @@
 namespace Quorvel.Engine.Internal;
 
-internal struct ColorTweenMath : ITweenMath<Color>
+internal struct ColorTweenMath : IValueMath<Color>
 {
     public static Color Interpolate(Color from, Color to, float t) => Color.LerpUnclamped(from, to, t);
     public static Color Offset(Color value, Color change) => value + change;

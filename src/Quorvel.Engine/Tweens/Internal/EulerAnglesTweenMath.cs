@@ -7,7 +7,7 @@ namespace Quorvel.Engine.Internal;
 /// the short way round (350 to 10 turns 20 degrees, not 340); a relative change is taken as given, so a change
 /// of 360 makes a full turn.
 /// </summary>
-internal struct EulerAnglesTweenMath : ITweenMath<Vector3>
+internal struct EulerAnglesTweenMath : IValueMath<Vector3>
 {
     public static Vector3 Interpolate(Vector3 from, Vector3 to, float t) => from + (to - from) * t;
     public static Vector3 Offset(Vector3 value, Vector3 change) => value + change;

@@ -1,6 +1,6 @@
 namespace Quorvel.Engine.Internal;
 
-internal struct FloatTweenMath : ITweenMath<float>
+internal struct FloatTweenMath : IValueMath<float>
 {
     public static float Interpolate(float from, float to, float t) => from + (to - from) * t;
     public static float Offset(float value, float change) => value + change;

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Quorvel.Engine.Internal;
 
 /// <summary>Rotations as quaternions: the shortest arc between two orientations.</summary>
-internal struct QuaternionTweenMath : ITweenMath<Quaternion>
+internal struct QuaternionTweenMath : IValueMath<Quaternion>
 {
     public static Quaternion Interpolate(Quaternion from, Quaternion to, float t) => Quaternion.Normalize(Quaternion.Slerp(from, to, t));
 

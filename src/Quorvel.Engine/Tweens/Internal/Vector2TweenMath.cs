@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Quorvel.Engine.Internal;
 
-internal struct Vector2TweenMath : ITweenMath<Vector2>
+internal struct Vector2TweenMath : IValueMath<Vector2>
 {
     public static Vector2 Interpolate(Vector2 from, Vector2 to, float t) => from + (to - from) * t;
     public static Vector2 Offset(Vector2 value, Vector2 change) => value + change;

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Quorvel.Engine.Internal;
 
-internal struct Vector3TweenMath : ITweenMath<Vector3>
+internal struct Vector3TweenMath : IValueMath<Vector3>
 {
     public static Vector3 Interpolate(Vector3 from, Vector3 to, float t) => from + (to - from) * t;
     public static Vector3 Offset(Vector3 value, Vector3 change) => value + change;

@@ -2,7 +2,7 @@ namespace Quorvel.Engine;
 
 /// <summary>A tween of one value from a start to an end. The start is the value at the moment the tween starts,
 /// unless <see cref="StartingFrom"/> gave one.</summary>
-public abstract class Tweener<T> : Tween where T : struct
+public abstract class ValueTween<T> : Tween where T : struct
 {
     internal T StartField;
     internal T EndField;
@@ -12,7 +12,7 @@ public abstract class Tweener<T> : Tween where T : struct
     internal bool IsRelative;
     internal bool IsSpeedBased;
 
-    private protected Tweener(T end, float seconds) : base(seconds, Easing.OutQuad)
+    private protected ValueTween(T end, float seconds) : base(seconds, Easing.OutQuad)
     {
         RequestedEnd = end;
         EndField = end;
@@ -26,7 +26,7 @@ public abstract class Tweener<T> : Tween where T : struct
 
     /// <summary>Starts from <paramref name="value"/> instead of the current value, and shows it at once so the
     /// old value does not flash during a delay.</summary>
-    public Tweener<T> StartingFrom(T value)
+    public ValueTween<T> StartingFrom(T value)
     {
         if (HasStarted || IsKilled)
             return this;
@@ -38,7 +38,7 @@ public abstract class Tweener<T> : Tween where T : struct
     }
 
     /// <summary>Reads the end value as a change from the start value.</summary>
-    public Tweener<T> AsRelative()
+    public ValueTween<T> AsRelative()
     {
         if (!HasStarted)
             IsRelative = true;
@@ -47,7 +47,7 @@ public abstract class Tweener<T> : Tween where T : struct
 
     /// <summary>Reads the seconds given as a speed instead: units per second (degrees per second for rotations).
     /// Not used inside sequences, which place their tweens by duration.</summary>
-    public Tweener<T> AsSpeed()
+    public ValueTween<T> AsSpeed()
     {
         if (!HasStarted)
             IsSpeedBased = true;

@@ -5,16 +5,16 @@ namespace Quorvel.Engine.Internal;
 /// static lambdas and making the tween allocates nothing but the tween. The owner is the tween's target; an
 /// engine-object owner stops the tween when it is destroyed.
 /// </summary>
-internal sealed class PropertyTweener<TOwner, T, TMath> : ValueTweener<T, TMath>
+internal sealed class PropertyTween<TOwner, T, TMath> : InterpolatedTween<T, TMath>
     where TOwner : class
     where T : struct
-    where TMath : struct, ITweenMath<T>
+    where TMath : struct, IValueMath<T>
 {
     readonly TOwner _owner;
     readonly Func<TOwner, T> _getter;
     readonly Action<TOwner, T> _setter;
 
-    public PropertyTweener(TOwner owner, Func<TOwner, T> getter, Action<TOwner, T> setter, T end, float seconds)
+    public PropertyTween(TOwner owner, Func<TOwner, T> getter, Action<TOwner, T> setter, T end, float seconds)
         : base(end, seconds)
     {
         _owner = owner;

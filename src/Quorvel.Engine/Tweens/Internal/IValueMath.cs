@@ -2,7 +2,7 @@ namespace Quorvel.Engine.Internal;
 
 /// <summary>The arithmetic a value tween needs, as static members so each value type gets its own compiled code
 /// and nothing is boxed per frame.</summary>
-internal interface ITweenMath<T>
+internal interface IValueMath<T>
 {
     /// <summary>Unclamped: easings that overshoot go past the ends.</summary>
     static abstract T Interpolate(T from, T to, float t);

@@ -1,10 +1,10 @@
 namespace Quorvel.Engine.Internal;
 
 /// <summary>A value tween through a getter and a setter supplied by the caller.</summary>
-internal sealed class DelegateTweener<T, TMath>(Func<T> getter, Action<T> setter, T end, float seconds)
-    : ValueTweener<T, TMath>(end, seconds)
+internal sealed class DelegateTween<T, TMath>(Func<T> getter, Action<T> setter, T end, float seconds)
+    : InterpolatedTween<T, TMath>(end, seconds)
     where T : struct
-    where TMath : struct, ITweenMath<T>
+    where TMath : struct, IValueMath<T>
 {
     private protected override T ReadValue() => getter();
 

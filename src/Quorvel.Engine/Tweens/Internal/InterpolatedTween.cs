@@ -1,9 +1,9 @@
 namespace Quorvel.Engine.Internal;
 
 /// <summary>The interpolation shared by every value tween; subclasses only read and write the value.</summary>
-internal abstract class ValueTweener<T, TMath>(T end, float seconds) : Tweener<T>(end, seconds)
+internal abstract class InterpolatedTween<T, TMath>(T end, float seconds) : ValueTween<T>(end, seconds)
     where T : struct
-    where TMath : struct, ITweenMath<T>
+    where TMath : struct, IValueMath<T>
 {
     private protected override void OnBegin()
     {
