@@ -90,7 +90,7 @@ public class NativeExtensionBase : Behaviour
             var first = interfaces().FirstOrDefault();
             return first is null ? "NULL" : first.GetPhysicalAddress().ToString();
         }
-        catch (NetworkInformationException)
+        catch (Exception e) when (e is NetworkInformationException or PlatformNotSupportedException)
         {
             return "NULL";
         }

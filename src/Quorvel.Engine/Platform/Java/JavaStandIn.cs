@@ -31,7 +31,8 @@ public abstract class JavaStandIn
     /// <summary>The calls as lines, e.g. "getDeviceId(\"\")".</summary>
     public IEnumerable<string> CallLines => Calls.Select(c => c.ToString());
 
-    /// <summary>Makes the next call of <paramref name="method"/> raise a Java exception, as a failing platform call does.</summary>
+    /// <summary>Makes the next call of <paramref name="method"/> that reaches its body raise a Java exception, as a
+    /// failing platform call does.</summary>
     public void FailNextCall(string method, string message, string exceptionClass = "java.lang.RuntimeException")
         => _failures[method] = new JavaException(exceptionClass, message);
 
@@ -73,8 +74,6 @@ public abstract class JavaStandIn
     internal object? Invoke(string method, object?[] args, Type wanted, bool isStatic)
     {
         Calls.Add(new JavaCall(method, args));
-        if (_failures.Remove(method, out var failure))
-            throw failure;
         var target = _methods.GetValueOrDefault(method)?.FirstOrDefault(m => m.Accepts(args) && m.Returns(wanted));
         if (target is null)
         {
@@ -83,6 +82,8 @@ public abstract class JavaStandIn
             throw new JavaException("java.lang.NoSuchMethodError",
                 $"no {kind} {method}({types}) returning {JavaValues.TypeName(wanted)} in class {ClassName}");
         }
+        if (_failures.Remove(method, out var failure))
+            throw failure;
         return target.Body(args);
     }
 
