@@ -48,13 +48,11 @@ internal static class BodyWriter
 
         if (sent < count && sent == limit)
         {
-            // Flush first so the bytes promised by the fault really leave before the connection goes quiet or away.
             await body.FlushAsync(cancel);
-            if (drop <= stall)
-            {
-                context.Abort();
-            }
-            else
+            // A drop simply ends the response short of its Content-Length: the server then closes the
+            // connection after sending what was written. Aborting instead would discard output still
+            // queued for the socket and reset the connection before the promised bytes arrive.
+            if (stall < drop)
             {
                 await StallAsync(cancel);
             }
