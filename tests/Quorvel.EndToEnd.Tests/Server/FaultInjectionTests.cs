@@ -62,7 +62,7 @@ public sealed class FaultInjectionTests : IDisposable
         await using var server = await Servers.StartAsync(_tree,
             "--fail", "android/manifest.1234=503x2",
             "--fail", "/api/ver/get2=500",
-            "--fail", "**/nothing-here=418");
+            "--fail", "**/version.json=418");
         using var client = Servers.Client();
 
         async Task<int> Status(string path)
@@ -76,6 +76,7 @@ public sealed class FaultInjectionTests : IDisposable
 
         Assert.Equal([503, 503, 200], manifest);
         Assert.Equal([500, 500], version);
+        Assert.Equal(418, await Status("/version.json"));
         Assert.Equal(200, await Status(ServedTree.BundlePath));
     }
 

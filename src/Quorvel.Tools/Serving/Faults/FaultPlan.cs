@@ -17,8 +17,6 @@ public sealed class FaultPlan
 
     public static FaultPlan None => new([]);
 
-    public IReadOnlyList<FaultRule> Rules => _rules;
-
     internal RequestFaults Resolve(string requestPath)
     {
         var delay = First(FaultKind.Delay, requestPath);

@@ -4,9 +4,9 @@ using System.Text.RegularExpressions;
 namespace Quorvel.Tools.Serving.Faults;
 
 /// <summary>
-/// Which request paths a fault applies to. "*" stands for any characters but "/", "**" for any characters,
-/// "?" for one character but "/". A pattern with a "/" is matched against the whole path below the root
-/// (a leading "/" is optional); one without is matched against the last segment, the file name.
+/// Which request paths a fault applies to. "*" stands for any characters but "/", "**" for any characters
+/// ("**/" for no folder too), "?" for one character but "/". A pattern with a "/" is matched against the
+/// whole path below the root (a leading "/" is optional); one without against the last segment, the file name.
 /// </summary>
 public sealed class PathPattern
 {
@@ -56,7 +56,13 @@ public sealed class PathPattern
         for (var i = 0; i < glob.Length; i++)
         {
             var c = glob[i];
-            if (c == '*' && i + 1 < glob.Length && glob[i + 1] == '*')
+            if (c == '*' && i + 2 < glob.Length && glob[i + 1] == '*' && glob[i + 2] == '/')
+            {
+                // "**/" also covers no folder at all: "**/x" matches "x".
+                regex.Append("(?:.*/)?");
+                i += 2;
+            }
+            else if (c == '*' && i + 1 < glob.Length && glob[i + 1] == '*')
             {
                 regex.Append(".*");
                 i++;

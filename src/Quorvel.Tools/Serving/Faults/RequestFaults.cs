@@ -7,7 +7,4 @@ internal readonly record struct RequestFaults(
     long? DropAfter,
     bool Corrupt,
     bool IgnoreRanges,
-    int? FailStatus)
-{
-    public static RequestFaults None => default;
-}
+    int? FailStatus);

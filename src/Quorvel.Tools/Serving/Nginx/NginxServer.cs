@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Quorvel.Tools.Serving.Nginx;
@@ -10,11 +11,12 @@ namespace Quorvel.Tools.Serving.Nginx;
 /// (configuration, logs, temporary files) in a fresh temporary directory. Dispose stops it and removes
 /// the prefix. For tests: it runs in the foreground as a child of this process.
 /// </summary>
-public sealed class NginxServer : IDisposable
+public sealed partial class NginxServer : IDisposable
 {
     private static readonly string[] KnownLocations = ["/usr/sbin/nginx", "/usr/local/sbin/nginx", "/usr/local/nginx/sbin/nginx"];
     private static readonly TimeSpan StopTimeout = TimeSpan.FromSeconds(5);
     private const int PortAttempts = 3;
+    private const int SIGTERM = 15;
 
     private readonly Process _process;
     private readonly StringBuilder _errors;
@@ -167,6 +169,12 @@ public sealed class NginxServer : IDisposable
     {
         try
         {
+            // SIGTERM lets the master stop and reap its workers; killing it outright would orphan them.
+            if (!_process.HasExited && !OperatingSystem.IsWindows() && kill(_process.Id, SIGTERM) == 0 && _process.WaitForExit(StopTimeout))
+            {
+                return;
+            }
+
             if (!_process.HasExited)
             {
                 _process.Kill(entireProcessTree: true);
@@ -202,4 +210,7 @@ public sealed class NginxServer : IDisposable
             // A temporary folder left behind is harmless.
         }
     }
+
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int kill(int pid, int signal);
 }
