@@ -13,12 +13,12 @@ internal static class BodyWriter
     /// <param name="corruptAt">file offset of the byte to invert, or -1.</param>
     /// <returns>the body bytes sent.</returns>
     public static async Task<long> WriteAsync(
-        HttpContext context, Stream source, long sourceOffset, long count, long corruptAt, RequestFaults faults, CancellationToken cancel)
+        HttpResponse response, Stream source, long sourceOffset, long count, long corruptAt, RequestFaults faults, CancellationToken cancel)
     {
         var drop = faults.DropAfter ?? long.MaxValue;
         var stall = faults.StallAfter ?? long.MaxValue;
         var limit = Math.Min(count, Math.Min(drop, stall));
-        var body = context.Response.Body;
+        var body = response.Body;
         var buffer = ArrayPool<byte>.Shared.Rent(ChunkSize);
         long sent = 0;
         try

@@ -60,7 +60,7 @@ internal sealed class StaticFileResponder(string root)
 
             file.Position = range.Start;
             var corruptAt = faults.Corrupt ? file.Length / 2 : -1;
-            return await BodyWriter.WriteAsync(context, file, range.Start, range.Length, corruptAt, faults, cancel);
+            return await BodyWriter.WriteAsync(response, file, range.Start, range.Length, corruptAt, faults, cancel);
         }
     }
 }

@@ -46,6 +46,6 @@ internal sealed class VersionEndpoint(string root, RequestLog log)
         }
 
         using var body = new MemoryStream(answer, writable: false);
-        return await BodyWriter.WriteAsync(context, body, 0, answer.Length, -1, faults, cancel);
+        return await BodyWriter.WriteAsync(response, body, 0, answer.Length, -1, faults, cancel);
     }
 }
