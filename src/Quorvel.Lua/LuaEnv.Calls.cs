@@ -47,71 +47,113 @@ public sealed partial class LuaEnv
         return true;
     }
 
+    // Every EndCall holds the host depth from the call through reading its results: a Dispose asked for by
+    // the script closes the state only once they are read.
+
     internal void EndCall(LuaFunctionRef f, KeraLua.Lua l, int top, int nargs)
     {
-        if (l.PCall(nargs, 0, top + 1) != LuaStatus.OK)
-            throw ScriptError(l, top, f.Name ?? DescribeFunction(f.Reference));
-        l.SetTop(top);
+        EnterHost();
+        try
+        {
+            if (l.PCall(nargs, 0, top + 1) != LuaStatus.OK)
+                throw ScriptError(l, top, f.Name ?? DescribeFunction(f.Reference));
+            l.SetTop(top);
+        }
+        finally
+        {
+            LeaveHost();
+        }
     }
 
     internal TResult EndCall<TResult>(LuaFunctionRef f, KeraLua.Lua l, int top, int nargs)
     {
-        if (l.PCall(nargs, 1, top + 1) != LuaStatus.OK)
-            throw ScriptError(l, top, f.Name ?? DescribeFunction(f.Reference));
+        EnterHost();
         try
         {
-            return ReadResult<TResult>(l, top + 2, f.Name);
+            if (l.PCall(nargs, 1, top + 1) != LuaStatus.OK)
+                throw ScriptError(l, top, f.Name ?? DescribeFunction(f.Reference));
+            var r = ReadResult<TResult>(l, top + 2, f.Name);
+            l.SetTop(top);
+            return r;
+        }
+        catch
+        {
+            l.SetTop(top);
+            throw;
         }
         finally
         {
-            l.SetTop(top);
+            LeaveHost();
         }
     }
 
+    /// <summary>Ends a call begun by <see cref="BeginTableCall"/> (whose host depth it releases).</summary>
     internal void EndCall(string name, KeraLua.Lua l, int top, int nargs)
     {
-        if (l.PCall(nargs, 0, top + 1) != LuaStatus.OK)
-            throw ScriptError(l, top, name);
-        l.SetTop(top);
+        try
+        {
+            if (l.PCall(nargs, 0, top + 1) != LuaStatus.OK)
+                throw ScriptError(l, top, name);
+            l.SetTop(top);
+        }
+        finally
+        {
+            LeaveHost();
+        }
     }
 
     internal TResult EndCall<TResult>(string name, KeraLua.Lua l, int top, int nargs)
     {
-        if (l.PCall(nargs, 1, top + 1) != LuaStatus.OK)
-            throw ScriptError(l, top, name);
         try
         {
-            return ReadResult<TResult>(l, top + 2, name);
+            if (l.PCall(nargs, 1, top + 1) != LuaStatus.OK)
+                throw ScriptError(l, top, name);
+            var r = ReadResult<TResult>(l, top + 2, name);
+            l.SetTop(top);
+            return r;
+        }
+        catch
+        {
+            l.SetTop(top);
+            throw;
         }
         finally
         {
-            l.SetTop(top);
+            LeaveHost();
         }
     }
 
     internal object?[] EndCallDynamic(LuaFunctionRef f, KeraLua.Lua l, int top, int nargs)
     {
-        if (l.PCall(nargs, -1, top + 1) != LuaStatus.OK)
-            throw ScriptError(l, top, f.Name ?? DescribeFunction(f.Reference));
+        EnterHost();
         try
         {
+            if (l.PCall(nargs, -1, top + 1) != LuaStatus.OK)
+                throw ScriptError(l, top, f.Name ?? DescribeFunction(f.Reference));
             int n = l.GetTop() - (top + 1);
             var r = new object?[n];
             for (int i = 0; i < n; i++) r[i] = ReadAny(l, top + 2 + i);
+            l.SetTop(top);
             return r;
+        }
+        catch
+        {
+            l.SetTop(top);
+            throw;
         }
         finally
         {
-            l.SetTop(top);
+            LeaveHost();
         }
     }
 
     internal object? EndCallAs(LuaFunctionRef f, KeraLua.Lua l, int top, int nargs, Type returnType)
     {
-        if (l.PCall(nargs, 1, top + 1) != LuaStatus.OK)
-            throw ScriptError(l, top, f.Name ?? DescribeFunction(f.Reference));
+        EnterHost();
         try
         {
+            if (l.PCall(nargs, 1, top + 1) != LuaStatus.OK)
+                throw ScriptError(l, top, f.Name ?? DescribeFunction(f.Reference));
             if (returnType == typeof(void)) return null;
             if (l.Type(top + 2) is LuaType.Nil or LuaType.None)
                 return returnType.IsValueType ? Activator.CreateInstance(returnType) : null;
@@ -124,6 +166,7 @@ public sealed partial class LuaEnv
         finally
         {
             l.SetTop(top);
+            LeaveHost();
         }
     }
 
@@ -248,6 +291,7 @@ public sealed partial class LuaEnv
         l.SetTop(v - 1);
     }
 
+    /// <summary>Pushes the table; the caller ends with <see cref="EndTable"/> (metamethods may run in between).</summary>
     private KeraLua.Lua BeginTable(LuaTable t, out int top)
     {
         var l = Usable();
@@ -256,7 +300,14 @@ public sealed partial class LuaEnv
         top = l.GetTop();
         l.CheckStack(8);
         l.RawGetInteger(LuaRegistry.Index, t.Reference);
+        EnterHost();
         return l;
+    }
+
+    private void EndTable(KeraLua.Lua l, int top)
+    {
+        if (!_closing) l.SetTop(top);
+        LeaveHost();
     }
 
     internal T TableGet<T>(LuaTable t, string key)
@@ -269,7 +320,7 @@ public sealed partial class LuaEnv
         }
         finally
         {
-            l.SetTop(top);
+            EndTable(l, top);
         }
     }
 
@@ -283,7 +334,7 @@ public sealed partial class LuaEnv
         }
         finally
         {
-            l.SetTop(top);
+            EndTable(l, top);
         }
     }
 
@@ -297,7 +348,7 @@ public sealed partial class LuaEnv
         }
         finally
         {
-            l.SetTop(top);
+            EndTable(l, top);
         }
     }
 
@@ -311,7 +362,7 @@ public sealed partial class LuaEnv
         }
         finally
         {
-            l.SetTop(top);
+            EndTable(l, top);
         }
     }
 
@@ -326,7 +377,7 @@ public sealed partial class LuaEnv
         }
         finally
         {
-            l.SetTop(top);
+            EndTable(l, top);
         }
     }
 
@@ -341,7 +392,7 @@ public sealed partial class LuaEnv
         }
         finally
         {
-            l.SetTop(top);
+            EndTable(l, top);
         }
     }
 
@@ -360,6 +411,7 @@ public sealed partial class LuaEnv
         top = l.GetTop();
         l.RawGetInteger(LuaRegistry.Index, _msghRef);
         l.RawGetInteger(LuaRegistry.Index, t.Reference);
+        EnterHost(); // released by EndCall, or here when there is nothing to call
         try
         {
             PushField(l, top + 2, name);
@@ -367,12 +419,14 @@ public sealed partial class LuaEnv
         catch
         {
             l.SetTop(top);
+            LeaveHost();
             throw;
         }
         l.Remove(top + 2);
-        if (l.Type(-1) != LuaType.Function)
+        if (l.Type(-1) != LuaType.Function || _disposed)
         {
             l.SetTop(top);
+            LeaveHost();
             return false;
         }
         return true;
@@ -382,8 +436,31 @@ public sealed partial class LuaEnv
     {
         var l = BeginTable(t, out int top);
         long n = l.RawLen(-1);
-        l.SetTop(top);
+        EndTable(l, top);
         return n;
+    }
+
+    internal List<KeyValuePair<object, object?>> TablePairs(LuaTable t)
+    {
+        var l = BeginTable(t, out int top);
+        try
+        {
+            var pairs = new List<KeyValuePair<object, object?>>();
+            int idx = top + 1;
+            l.PushNil();
+            while (l.Next(idx))
+            {
+                var key = ReadAny(l, -2);
+                if (key is not null)
+                    pairs.Add(new(key, ReadAny(l, -1)));
+                l.Pop(1);
+            }
+            return pairs;
+        }
+        finally
+        {
+            EndTable(l, top);
+        }
     }
 
     internal bool SameValue(LuaRef a, LuaRef b)
@@ -480,7 +557,7 @@ public sealed partial class LuaEnv
         }
         finally
         {
-            l.SetTop(top);
+            EndTable(l, top);
         }
     }
 
@@ -502,7 +579,7 @@ public sealed partial class LuaEnv
         }
         finally
         {
-            l.SetTop(top);
+            EndTable(l, top);
         }
     }
 
@@ -515,7 +592,7 @@ public sealed partial class LuaEnv
         }
         finally
         {
-            l.SetTop(top);
+            EndTable(l, top);
         }
     }
 
@@ -653,7 +730,7 @@ public sealed partial class LuaEnv
         }
         finally
         {
-            l.SetTop(top);
+            EndTable(l, top);
         }
     }
 

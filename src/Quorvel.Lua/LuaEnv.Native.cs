@@ -81,20 +81,50 @@ public sealed partial class LuaEnv
     /// The environment and the Lua object of the running thread. The main state's KeraLua object sits in the
     /// state's extra space (a weak GCHandle that every coroutine inherits); coroutines get a cached wrapper.
     /// </summary>
+    private static IntPtr s_lastState;
+    private static LuaEnv? s_lastEnv;
+
     private static LuaEnv? FromState(IntPtr state, out KeraLua.Lua l)
     {
+        if (state == s_lastState && s_lastEnv is { _closing: false } last)
+        {
+            l = last._main;
+            return last;
+        }
         l = null!;
         try
         {
             IntPtr h = Marshal.ReadIntPtr(state - IntPtr.Size);
             if (h == IntPtr.Zero || GCHandle.FromIntPtr(h).Target is not MainState main || main.Env is not { } env)
                 return null;
-            l = state == env._mainHandle ? main : env.ThreadWrapper(state);
+            if (state == env._mainHandle)
+            {
+                l = main;
+                if (!env._closing)
+                {
+                    s_lastEnv = null;
+                    s_lastState = state;
+                    s_lastEnv = env;
+                }
+            }
+            else
+            {
+                l = env.ThreadWrapper(state);
+            }
             return env;
         }
         catch
         {
             return null;
+        }
+    }
+
+    private void ForgetLastState()
+    {
+        if (s_lastEnv == this)
+        {
+            s_lastEnv = null;
+            s_lastState = IntPtr.Zero;
         }
     }
 
@@ -433,19 +463,21 @@ public sealed partial class LuaEnv
     {
         int top = l.GetTop();
         int argBase = g.IsInstance ? 2 : 1;
-        if (g.IsInstance && (top < 1 || TryGetObject(l, 1) is null))
-            throw new LuaException($"calling '{g.FullName}' needs an object: use obj:{g.Name}(...) ({(top < 1 ? "no value" : LuaMarshal.TypeNameAt(this, l, 1))} given as self)");
         int n = top - argBase + 1;
         var overloads = g.Overloads;
-        Overload o;
+        Overload? o;
         if (overloads.Length == 1)
         {
             o = overloads[0];
             if (n < o.MinArgs || n > o.MaxArgs)
-                throw new LuaException($"'{g.FullName}' takes {ArgCountText(o)} argument(s), got {n}");
+            {
+                CheckSelf(l, g, top);
+                throw new LuaException($"'{g.FullName}' takes {ArgCountText(o)} argument(s), got {Math.Max(0, n)}");
+            }
         }
         else
         {
+            CheckSelf(l, g, top);
             o = Select(l, overloads, argBase, n)
                 ?? throw new LuaException($"no overload of '{g.FullName}' takes ({ArgTypesText(l, argBase, n)}); candidates: {string.Join(", ", overloads.Select(x => x.Signature))}");
         }
@@ -456,9 +488,18 @@ public sealed partial class LuaEnv
         catch (LuaArgException ex)
         {
             if (g.IsInstance && ex.StackIndex == 1)
+            {
+                CheckSelf(l, g, top);
                 throw new LuaException($"bad self for '{g.FullName}' ({ex.Message})");
+            }
             throw new LuaException($"bad argument #{ex.StackIndex - argBase + 1} to '{g.FullName}' ({ex.Message})");
         }
+    }
+
+    private void CheckSelf(KeraLua.Lua l, MethodGroupMeta g, int top)
+    {
+        if (g.IsInstance && (top < 1 || TryGetObject(l, 1) is null))
+            throw new LuaException($"calling '{g.FullName}' needs an object: use obj:{g.Name}(...) ({(top < 1 ? "no value" : LuaMarshal.TypeNameAt(this, l, 1))} given as self)");
     }
 
     private static string ArgCountText(Overload o)
@@ -618,7 +659,8 @@ public sealed partial class LuaEnv
                     return PushError(l, $"cannot assign to method '{name}' of {cls}");
                 l.PushInteger(1);
                 PushMemberClosure(l, CallMethodFn, g);
-                return 2;
+                l.PushInteger(g.FixedArity);
+                return 3;
             case AccessorMeta a:
                 if (mode is 0 or 2)
                 {

@@ -29,6 +29,9 @@ public sealed partial class LuaEnv : IDisposable
     private readonly int _mainThreadId;
     private bool _disposed;
     private bool _closing;
+    private bool _closePending;
+    private int _hostDepth;
+    private readonly StringBuilder _warning = new();
     private int _handleGeneration = 1;
     private readonly HashSet<int> _liveRefs = new();
     private readonly ConcurrentQueue<(int Reference, int Generation)> _released = new();
@@ -65,6 +68,9 @@ public sealed partial class LuaEnv : IDisposable
         _msghRef = l.Ref(LuaRegistry.Index);
         _wrapRef = l.Ref(LuaRegistry.Index);
         _makeTypeRef = l.Ref(LuaRegistry.Index);
+
+        // Lua warnings (an error in a script's __gc, warn(...)) go to the log sink
+        l.SetWarningFunction(WarnFn, _mainHandle);
     }
 
     /// <summary>The classes scripts reach through <c>CS</c>; register before scripts look them up.</summary>
@@ -85,6 +91,7 @@ public sealed partial class LuaEnv : IDisposable
     /// <summary>The garbage-collection step of <see cref="Tick"/> in kilobytes (0: one basic step).</summary>
     public int GcStepKb { get; set; }
 
+    /// <summary>True once <see cref="Dispose"/> was called (the state itself may still be finishing a script call).</summary>
     public bool IsDisposed => _disposed;
 
     /// <summary>Script values currently held by handles (for diagnostics and tests).</summary>
@@ -174,25 +181,45 @@ public sealed partial class LuaEnv : IDisposable
             l.SetTop(top);
             throw ex;
         }
-        if (l.PCall(0, nresults, top + 1) != LuaStatus.OK)
-            throw ScriptError(l, top, chunkName);
-        if (nresults == 0)
-            l.SetTop(top);
+        EnterHost();
+        try
+        {
+            if (l.PCall(0, nresults, top + 1) != LuaStatus.OK)
+                throw ScriptError(l, top, chunkName);
+            if (nresults == 0)
+                l.SetTop(top);
+        }
+        finally
+        {
+            LeaveHost();
+        }
     }
 
     private T RunFor<T>(byte[] chunk, string chunkName)
     {
         var l = Usable();
         int top = l.GetTop();
-        Run(chunk, chunkName, 1);
+        EnterHost();
         try
         {
+            Run(chunk, chunkName, 1);
             return ReadResult<T>(l, top + 2, chunkName);
         }
         finally
         {
-            l.SetTop(top);
+            if (!_closing) l.SetTop(top);
+            LeaveHost();
         }
+    }
+
+    // ---- the host's calls into the state: closing waits for the outermost one ----
+
+    private void EnterHost() => _hostDepth++;
+
+    private void LeaveHost()
+    {
+        if (--_hostDepth == 0 && _closePending)
+            CloseState();
     }
 
     private LuaScriptException LoadError(KeraLua.Lua l)
@@ -227,15 +254,31 @@ public sealed partial class LuaEnv : IDisposable
         if (_disposed || System.Environment.CurrentManagedThreadId != _mainThreadId)
             return;
         DrainReleased();
-        _main.GarbageCollector(LuaGC.Step, GcStepKb);
+        EnterHost(); // finalizers of scripts run here
+        try
+        {
+            _main.GarbageCollector(LuaGC.Step, GcStepKb);
+        }
+        finally
+        {
+            LeaveHost();
+        }
     }
 
     /// <summary>A full garbage collection (as <c>collectgarbage()</c>), after freeing queued handles.</summary>
     public void FullCollect()
     {
-        if (_disposed) return;
+        Usable();
         DrainReleased();
-        _main.GarbageCollector(LuaGC.Collect, 0);
+        EnterHost();
+        try
+        {
+            _main.GarbageCollector(LuaGC.Collect, 0);
+        }
+        finally
+        {
+            LeaveHost();
+        }
     }
 
     /// <summary>
@@ -288,14 +331,33 @@ public sealed partial class LuaEnv : IDisposable
         return r;
     }
 
+    /// <summary>
+    /// Closes the state: every native object is let go, every handle and delegate handed out becomes a
+    /// logged no-op. Called from inside a script call (a script asking for a restart), the state is closed
+    /// when the outermost call from native code returns; calls into scripts are refused from now on.
+    /// </summary>
     public void Dispose()
     {
         if (_disposed)
             return;
         if (System.Environment.CurrentManagedThreadId != _mainThreadId)
             throw new InvalidOperationException("LuaEnv.Dispose must run on the thread that created the environment.");
+        _disposed = true;
+        if (_hostDepth > 0)
+        {
+            _closePending = true;
+            return;
+        }
+        CloseState();
+    }
+
+    private void CloseState()
+    {
+        _closePending = false;
         _closing = true;
+        ForgetLastState();
         _main.Close(); // runs every __gc: native objects are let go
+        ForgetLastState();
         _disposed = true;
         _main.Env = null;
         _liveRefs.Clear();
@@ -311,6 +373,27 @@ public sealed partial class LuaEnv : IDisposable
         {
             var h = GCHandle.FromIntPtr(_extraHandle);
             if (h.IsAllocated) h.Free();
+        }
+    }
+
+    private static readonly LuaWarnFunction WarnFn = WarnEntry;
+
+    private static void WarnEntry(IntPtr ud, IntPtr msg, int toContinue)
+    {
+        try
+        {
+            var env = FromState(ud, out _);
+            if (env is null) return;
+            env._warning.Append(Marshal.PtrToStringUTF8(msg));
+            if (toContinue != 0) return;
+            var text = env._warning.ToString();
+            env._warning.Clear();
+            if (!text.StartsWith('@')) // control messages ("@on", "@off")
+                env.LogLine("Lua warning: " + text);
+        }
+        catch
+        {
+            // never raise into Lua
         }
     }
 

@@ -206,22 +206,26 @@ internal static unsafe class LuaMarshal
         throw new LuaArgException(index, "boolean", t.ToString().ToLowerInvariant());
     }
 
+    /// <summary>An integer argument: integers, floats (truncated toward zero, as a C# cast) and numeric strings, as Lua's own C functions accept.</summary>
     public static long ReadInteger(LuaEnv env, KeraLua.Lua l, int index)
     {
-        if (l.Type(index) != LuaType.Number)
+        var i = l.ToIntegerX(index);
+        if (i.HasValue)
+            return i.Value;
+        var n = l.ToNumberX(index);
+        if (n is null)
             throw new LuaArgException(index, "number", TypeNameAt(env, l, index));
-        if (l.IsInteger(index))
-            return l.ToInteger(index);
-        double d = l.ToNumber(index);
+        double d = n.Value;
         if (double.IsNaN(d) || d >= 9.2233720368547758E18 || d < -9.2233720368547758E18)
             throw new LuaArgException(index, "number with an integer representation", Describe(env, l, index));
         return (long)d; // truncates toward zero, as a C# cast does
     }
 
+    /// <summary>A number argument: numbers and numeric strings, as Lua's own C functions accept.</summary>
     public static double ReadNumber(LuaEnv env, KeraLua.Lua l, int index)
     {
         var v = l.ToNumberX(index);
-        if (v is null || l.Type(index) != LuaType.Number)
+        if (v is null)
             throw new LuaArgException(index, "number", TypeNameAt(env, l, index));
         return v.Value;
     }

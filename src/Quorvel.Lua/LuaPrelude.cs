@@ -26,6 +26,16 @@ local function wrap(f)
   return function(...) return check(f(...)) end
 end
 
+-- fixed-arity wrappers for members whose every overload takes n arguments (no varargs on the hot path)
+local function wrapn(f, n)
+  if n == 0 then return function() local r, e = f() if r == ERR then error(e, 2) end return r end end
+  if n == 1 then return function(a) local r, e = f(a) if r == ERR then error(e, 2) end return r end end
+  if n == 2 then return function(a, b) local r, e = f(a, b) if r == ERR then error(e, 2) end return r end end
+  if n == 3 then return function(a, b, c) local r, e = f(a, b, c) if r == ERR then error(e, 2) end return r end end
+  if n == 4 then return function(a, b, c, d) local r, e = f(a, b, c, d) if r == ERR then error(e, 2) end return r end end
+  return wrap(f)
+end
+
 -- message handler of every call from native code into scripts: message and traceback
 local function msgh(e)
   if type(e) ~= 'string' then
@@ -44,9 +54,9 @@ local function make_type(id, name, flags)
     if m ~= nil then return m end
     local g = getters[k]
     if g == nil then
-      local kind, f = resolve(id, k, 0)
+      local kind, f, n = resolve(id, k, 0)
       if kind == ERR then error(f, 2) end
-      if kind == 1 then f = wrap(f); methods[k] = f; return f end
+      if kind == 1 then f = wrapn(f, n); methods[k] = f; return f end
       g = f; getters[k] = f
     end
     local v, e = g(o)
@@ -107,9 +117,9 @@ local function make_type(id, name, flags)
   cmt.__index = function(c, k)
     local g = sgetters[k]
     if g == nil then
-      local kind, f = resolve(id, k, 2)
+      local kind, f, n = resolve(id, k, 2)
       if kind == ERR then error(f, 2) end
-      if kind == 1 then f = wrap(f); rawset(c, k, f); return f end
+      if kind == 1 then f = wrapn(f, n); rawset(c, k, f); return f end
       if kind == 3 then rawset(c, k, f); return f end
       g = f; sgetters[k] = f
     end

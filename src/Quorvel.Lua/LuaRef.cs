@@ -100,6 +100,9 @@ public sealed partial class LuaTable : LuaRef
     /// <summary>Installs a native function as <c>t[name]</c> (see <see cref="LuaEnv.SetFunction"/>).</summary>
     public void SetFunction(string name, Delegate function) => Env.SetFunction(this, name, function);
 
+    /// <summary>Every pair, one level deep: nested tables as <see cref="LuaTable"/>, functions as <see cref="LuaFunctionRef"/>, native objects as themselves, numbers as long or double.</summary>
+    public List<KeyValuePair<object, object?>> Pairs() => Env.TablePairs(this);
+
     /// <summary>The raw length (<c>#t</c> without metamethods).</summary>
     public long Length => Env.TableLength(this);
 

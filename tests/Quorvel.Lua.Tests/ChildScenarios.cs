@@ -32,7 +32,7 @@ public static class ChildScenarios
             for i = 1, 300 do
               local ok1, e1 = pcall(CS.GHelper.Fail, 'static ' .. i)
               local obj = CS.Effect('e' .. i)
-              local ok2, e2 = pcall(function() return obj:Describe(1, 2, 3) end)
+              local ok2, e2 = pcall(function() return obj:ApplyScale('x') end)
               local ok3, e3 = pcall(function() obj.Speed = 'fast' end)
               local ok4, e4 = pcall(function() return obj.Missing end)
               local ok5, e5 = pcall(CS.Callbacks.RunNested, function() error('inner ' .. i) end)

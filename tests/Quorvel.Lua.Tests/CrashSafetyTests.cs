@@ -29,6 +29,19 @@ public sealed class CrashSafetyTests
         Assert.True(code != 0 && !output.Contains("child ok"), $"expected the control child to fail, exit {code}:\n{output}");
     }
 
+    [Fact]
+    public void Environments_made_one_after_another_at_the_same_address_stay_apart()
+    {
+        // a disposed state's memory is reused by the next one: nothing cached may outlive its environment
+        for (int i = 0; i < 30; i++)
+        {
+            using var env = new LuaEnv();
+            env.Classes.Register(typeof(Effect));
+            env.DoString($"for k = 1, 20 do local e = CS.Effect('e{i}') e.Speed = k end collectgarbage()");
+            Assert.Equal($"e{i}#0", env.DoString<string>($"return CS.Effect('e{i}'):Describe()"));
+        }
+    }
+
     private static (int Code, string Output) RunChild(string scenario, int timeoutMs = 120_000)
     {
         var assembly = typeof(CrashSafetyTests).Assembly.Location;

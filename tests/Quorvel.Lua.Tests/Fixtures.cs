@@ -138,3 +138,10 @@ public sealed class Hidden
 {
     public static int Secret => 42;
 }
+
+/// <summary>The host side of a restart: a script asks, the environment is disposed during the call.</summary>
+[ScriptVisible]
+public static class GameReloader
+{
+    public static void RestartGame(LuaEnv env) => env.Dispose();
+}

@@ -45,6 +45,18 @@ public sealed class TableTests : IDisposable
     }
 
     [Fact]
+    public void Pairs_give_one_level_with_functions_as_handles_the_way_bridges_read_their_slot_tables()
+    {
+        _kit.Env.DoString("dll = { [0] = function() end, [11] = function() end, name = 'x', sub = {} }");
+        using var dll = _kit.Env.GetGlobal<LuaTable>("dll");
+
+        var slots = dll.Pairs().Where(p => p.Key is long && p.Value is LuaFunctionRef).Select(p => (long)p.Key).Order().ToList();
+
+        Assert.Equal([0L, 11L], slots);
+        Assert.IsType<LuaTable>(dll.Pairs().Single(p => Equals(p.Key, "sub")).Value);
+    }
+
+    [Fact]
     public void Tables_convert_to_and_from_plain_data()
     {
         using var made = _kit.Env.CreateTable(new Dictionary<string, object?>
