@@ -81,8 +81,9 @@ public sealed partial class LuaEnv
     /// The environment and the Lua object of the running thread. The main state's KeraLua object sits in the
     /// state's extra space (a weak GCHandle that every coroutine inherits); coroutines get a cached wrapper.
     /// </summary>
-    private static IntPtr s_lastState;
-    private static LuaEnv? s_lastEnv;
+    // The last main state seen on this thread: the fast path of every native call (one environment per thread).
+    [ThreadStatic] private static IntPtr s_lastState;
+    [ThreadStatic] private static LuaEnv? s_lastEnv;
 
     private static LuaEnv? FromState(IntPtr state, out KeraLua.Lua l)
     {
@@ -100,7 +101,7 @@ public sealed partial class LuaEnv
             if (state == env._mainHandle)
             {
                 l = main;
-                if (!env._closing)
+                if (!env._closing && System.Environment.CurrentManagedThreadId == env._mainThreadId)
                 {
                     s_lastEnv = null;
                     s_lastState = state;

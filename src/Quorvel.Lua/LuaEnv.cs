@@ -41,6 +41,8 @@ public sealed partial class LuaEnv : IDisposable
     public LuaEnv()
     {
         _main = new MainState { Encoding = Encoding.UTF8 };
+        // A leaked environment leaks its state rather than running lua_close (and scripts' __gc) on the finalizer thread.
+        GC.SuppressFinalize(_main);
         _main.Env = this;
         _mainHandle = _main.Handle;
         _extraHandle = Marshal.ReadIntPtr(_mainHandle - IntPtr.Size);

@@ -45,6 +45,15 @@ public sealed class CallbackTests : IDisposable
     }
 
     [Fact]
+    public void A_native_delegate_reaches_scripts_as_a_callable_object()
+    {
+        Callbacks.F1 = x => x * 0.5f;
+        Callbacks.Custom = (a, b) => a - b;
+
+        Assert.Equal("2.0 7 userdata", _kit.Run("trace(CS.Callbacks.F1(4), CS.Callbacks.Custom(10, 3), type(CS.Callbacks.F1))"));
+    }
+
+    [Fact]
     public void Callbacks_passed_to_native_members_are_called_with_native_objects()
     {
         var trace = _kit.Run("""
@@ -86,6 +95,30 @@ public sealed class CallbackTests : IDisposable
             Assert.True(_kit.Logs.Count == 1, $"{kind}: {_kit.Logs.Count} log lines");
             Assert.Contains("after the Lua environment was disposed", _kit.Logs[0]);
         }
+    }
+
+    [Fact]
+    public void A_bridge_style_call_and_numeric_native_calls_allocate_nothing()
+    {
+        _kit.Env.DoString("""
+            function update(self, dt, speed) self.t = self.t + dt * speed end
+            entity = { t = 0 }
+            u = CS.Effect()
+            function loop(n) local s = 0 for i = 1, n do s = s + CS.GHelper.Add(i, 0.5) + u.Speed end return s end
+            """);
+        using var update = _kit.Env.GetGlobal<LuaFunctionRef>("update");
+        using var entity = _kit.Env.GetGlobal<LuaTable>("entity");
+        using var loop = _kit.Env.GetGlobal<LuaFunctionRef>("loop");
+        for (int i = 0; i < 200; i++) update.Call(entity, 0.016f, 1.5f); // warm up (first calls compile)
+        loop.Invoke<int, double>(200);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++) update.Call(entity, 0.016f, 1.5f);
+        loop.Invoke<int, double>(1000);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(1200 * 0.016f * 1.5f, entity.Get<double>("t"), 3);
     }
 
     [Fact]

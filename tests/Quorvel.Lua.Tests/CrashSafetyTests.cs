@@ -23,7 +23,7 @@ public sealed class CrashSafetyTests
         if (!OperatingSystem.IsLinux())
             return; // the abort is the Unix runtime's behaviour
 
-        var (code, output) = RunChild("raw-error", timeoutMs: 8_000);
+        var (code, output) = RunChild("raw-error", timeoutMs: 4_000);
 
         // it dies or hangs (killed at the timeout): either way it never finishes normally
         Assert.True(code != 0 && !output.Contains("child ok"), $"expected the control child to fail, exit {code}:\n{output}");
