@@ -54,7 +54,11 @@ public sealed class LuaClassRegistry
         _byName[name] = type;
         _names.TryAdd(type, name);
         _reachable.Clear();
+        Version++;
     }
+
+    /// <summary>Changes with every registration (environments drop what they derived from the old set).</summary>
+    internal int Version { get; private set; }
 
     public void Register<T>(string? name = null) => Register(typeof(T), name);
 

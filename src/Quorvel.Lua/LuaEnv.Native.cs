@@ -705,10 +705,13 @@ public sealed partial class LuaEnv
 
     internal string NameOf(Type t) => _typeByType.TryGetValue(t, out var e) ? e.Name : TypeMeta.DisplayName(t);
 
+    private int _classesVersion;
+
     private TypeEntry EntryFor(Type t, Exposure exposure)
     {
-        if (_typeByType.TryGetValue(t, out var e))
+        if (_typeByType.TryGetValue(t, out var e) && (e.Exposure == Exposure.Full || exposure != Exposure.Full))
             return e;
+        // new, or registered since its objects were first seen: a new entry (objects pushed before keep theirs)
         e = new TypeEntry
         {
             Id = _types.Count,
@@ -725,6 +728,11 @@ public sealed partial class LuaEnv
     /// <summary>The entry whose metatable a runtime type's objects get: itself or its nearest registered base.</summary>
     private TypeEntry EntryForRuntime(Type t)
     {
+        if (_classesVersion != Classes.Version)
+        {
+            _entryForRuntime.Clear();
+            _classesVersion = Classes.Version;
+        }
         if (_entryForRuntime.TryGetValue(t, out var e))
             return e;
         if (Classes.IsReachable(t))

@@ -148,6 +148,17 @@ public sealed class ClassTableTests : IDisposable
     }
 
     [Fact]
+    public void A_type_registered_after_its_objects_were_seen_becomes_visible()
+    {
+        _kit.Env.SetGlobal("early", new Hidden());
+        Assert.Contains("is not a script-visible class", _kit.Error("return early.Secret"));
+
+        _kit.Env.Classes.Register(typeof(Hidden));
+
+        Assert.Equal("42", _kit.Run("trace(CS.Hidden.Secret)"));
+    }
+
+    [Fact]
     public void Native_objects_are_kept_alive_while_scripts_hold_them_and_let_go_after()
     {
         _kit.Run("held = CS.Effect('kept'); for i = 1, 100 do CS.Effect('temp') end");
