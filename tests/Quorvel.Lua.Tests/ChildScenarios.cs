@@ -58,7 +58,7 @@ public static class ChildScenarios
     }
 
     /// <summary>
-    /// The control: what our layer never does, and NLua does — a managed callback that catches an exception
+    /// The control: what our layer never does — a managed callback that catches an exception
     /// and raises a Lua error from inside its catch block, caught by a script's pcall. The longjmp leaves the
     /// runtime's exception state broken: on .NET 10 for Linux the next managed exception never returns.
     /// </summary>
