@@ -67,20 +67,15 @@ public static class CommandLine
                         return Fail("--screenshot needs a file name.");
                     o = o with { ScreenshotPath = file };
                     break;
-                case "--frames":
-                    if (!TryPositive(Value(), out int frames))
-                        return Fail("--frames needs a positive whole number.");
-                    o = o with { Frames = frames };
-                    break;
-                case "--width":
-                    if (!TryPositive(Value(), out int width))
-                        return Fail("--width needs a positive whole number of pixels.");
-                    o = o with { WindowWidth = width };
-                    break;
-                case "--height":
-                    if (!TryPositive(Value(), out int height))
-                        return Fail("--height needs a positive whole number of pixels.");
-                    o = o with { WindowHeight = height };
+                case "--frames" or "--width" or "--height":
+                    if (!TryPositive(Value(), out int number))
+                        return Fail($"{arg} needs a positive whole number.");
+                    o = arg switch
+                    {
+                        "--frames" => o with { Frames = number },
+                        "--width" => o with { WindowWidth = number },
+                        _ => o with { WindowHeight = number },
+                    };
                     break;
                 default:
                     return Fail($"Unknown argument '{arg}'.");

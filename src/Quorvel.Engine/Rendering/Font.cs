@@ -44,15 +44,23 @@ public sealed class Font : EngineObject
         }
     }
 
-    /// <summary>The font of the chain that draws this code point: this one, or the first fallback that has it
-    /// (this one again when none has it, so a missing glyph still shows as this font's replacement).</summary>
+    /// <summary>
+    /// The font that draws this code point: this one, else the first of its fallbacks that has it, else the first of
+    /// the default font's chain that has it (so a font loaded on its own still shows what the default font can),
+    /// else this one again, which shows its replacement glyph.
+    /// </summary>
     internal Font FontFor(int codepoint)
     {
-        if (_fallback is null || _metrics.Has(codepoint))
+        if (_metrics.Has(codepoint))
             return this;
         for (var f = _fallback; f is not null; f = f._fallback)
         {
             if (f._metrics.Has(codepoint))
+                return f;
+        }
+        for (var f = Default; f is not null; f = f._fallback)
+        {
+            if (!ReferenceEquals(f, this) && f._metrics.Has(codepoint))
                 return f;
         }
         return this;
@@ -73,7 +81,7 @@ public sealed class Font : EngineObject
     /// <summary>Horizontal advance of one code point.</summary>
     public float GetAdvance(int codepoint, float fontSize) => FontFor(codepoint)._metrics.Advance(codepoint) * fontSize / FontMetrics.ReferenceSize;
 
-    /// <summary>True when this font or one of its fallbacks has the code point.</summary>
+    /// <summary>True when this font, one of its fallbacks or the default font's chain has the code point.</summary>
     public bool HasGlyph(int codepoint) => FontFor(codepoint)._metrics.Has(codepoint);
 
     /// <summary>Width of the widest line and the height of all lines ("\n" breaks lines).</summary>

@@ -11,6 +11,14 @@ public class TextTests
     [Fact]
     public void A_fallback_font_measures_the_letters_the_first_font_lacks()
     {
+        var previous = Font.Default;
+        Font.Default = null;
+        try { MeasuresWithFallback(); }
+        finally { Font.Default = previous; }
+    }
+
+    static void MeasuresWithFallback()
+    {
         var cjk = BundledFont();
         var latin = LatinFont();
         Assert.False(cjk.HasGlyph('Q'));
@@ -27,6 +35,28 @@ public class TextTests
         Assert.Throws<ArgumentException>(() => latin.fallback = cjk);
     }
 
+    [Fact]
+    public void A_font_without_fallbacks_borrows_the_default_fonts_chain()
+    {
+        var previous = Font.Default;
+        Font.Default = null;
+        var loadedAlone = BundledFont();
+        Assert.False(loadedAlone.HasGlyph('Q'));
+        var latin = LatinFont();
+        Font.Default = BundledFont();
+        try
+        {
+            Font.Default.fallback = latin;
+            Assert.True(loadedAlone.HasGlyph('Q'));
+            Assert.Equal(latin.GetAdvance('Q', 30), loadedAlone.GetAdvance('Q', 30));
+            Assert.Equal(loadedAlone.GetAdvance('美', 30), Font.Default.GetAdvance('美', 30));
+        }
+        finally
+        {
+            Font.Default = previous;
+        }
+    }
+
     [Theory]
     [InlineData(TextAnchor.UpperLeft, 0f, -1f)]
     [InlineData(TextAnchor.MiddleCenter, -0.5f, -0.5f)]
@@ -34,6 +64,7 @@ public class TextTests
     public void Text_mesh_bounds_put_the_anchor_point_at_the_position(TextAnchor anchor, float left, float bottom)
     {
         using var host = EngineHost.CreateHeadless();
+        var previous = Font.Default;
         Font.Default = BundledFont();
         try
         {
@@ -56,7 +87,7 @@ public class TextTests
         }
         finally
         {
-            Font.Default = null;
+            Font.Default = previous;
         }
     }
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Quorvel.Engine.Internal;
 using Raylib_cs;
 

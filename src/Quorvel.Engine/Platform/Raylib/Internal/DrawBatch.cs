@@ -58,12 +58,26 @@ internal sealed class DrawBatch
 
     public static void End() => Rlgl.End();
 
+    /// <summary>One triangle, sent as a quad whose last corner repeats.</summary>
+    public void Triangle(Vector3 p0, Vector2 uv0, Color c0, Vector3 p1, Vector2 uv1, Color c1, Vector3 p2, Vector2 uv2, Color c2)
+    {
+        Begin(4);
+        Vertex(p0, uv0, c0);
+        Vertex(p1, uv1, c1);
+        Vertex(p2, uv2, c2);
+        Vertex(p2, uv2, c2);
+        End();
+    }
+
     public static void Vertex(Vector3 p, Vector2 uv, Color c)
     {
         Rlgl.Color4ub(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
         Rlgl.TexCoord2f(uv.X, uv.Y);
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
+
+    /// <summary>Our texture rows run top first with v from the bottom; GL's t runs from the first row.</summary>
+    public static Vector2 ToGl(Vector2 uv) => new(uv.X, 1f - uv.Y);
 
     static byte ToByte(float v) => v <= 0f ? (byte)0 : v >= 1f ? (byte)255 : (byte)(v * 255f + 0.5f);
 }

@@ -36,16 +36,14 @@ internal sealed class OverlaySurface(DrawBatch batch, GpuTextures textures, Text
             batch.UseTexture(textures.Get(texture));
         else
             plainUv = batch.UsePlainColour();
+        Vector2 Uv(in Vertex2D v) => texture is null ? plainUv : DrawBatch.ToGl(v.UV);
         for (int i = 0; i + 2 < vertices.Length; i += 3)
         {
-            batch.Begin(4);
-            for (int k = 0; k < 4; k++)
-            {
-                ref readonly var v = ref vertices[i + Math.Min(k, 2)];
-                var uv = texture is null ? plainUv : new Vector2(v.UV.X, 1f - v.UV.Y);
-                DrawBatch.Vertex(new Vector3(v.Position, 0f), uv, v.Color * tint);
-            }
-            DrawBatch.End();
+            ref readonly var a = ref vertices[i];
+            ref readonly var b = ref vertices[i + 1];
+            ref readonly var c = ref vertices[i + 2];
+            batch.Triangle(new Vector3(a.Position, 0f), Uv(a), a.Color * tint, new Vector3(b.Position, 0f), Uv(b), b.Color * tint,
+                new Vector3(c.Position, 0f), Uv(c), c.Color * tint);
         }
     }
 

@@ -20,7 +20,10 @@ internal sealed class TextPainter(DrawBatch batch)
     {
         if (string.IsNullOrEmpty(text) || fontSize <= 0f || color.a <= 0f)
             return;
+        // Each font of the chains renders, in one pass, the glyphs it draws for this text.
         for (var f = font; f is not null; f = f.fallback)
+            AtlasFor(f).Prepare(text, rasterSize, font);
+        for (var f = Font.Default; f is not null; f = f.fallback)
             AtlasFor(f).Prepare(text, rasterSize, font);
         float scale = fontSize / rasterSize;
         // Glyph boxes are relative to the top of the em box; the line box is taller, so centre the em in it.

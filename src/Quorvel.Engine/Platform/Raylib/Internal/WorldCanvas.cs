@@ -34,17 +34,12 @@ internal sealed unsafe class WorldCanvas(DrawBatch batch, GpuTextures textures, 
         }
 
         PushModel(localToWorld);
+        Vector2 Uv(int v) => texture is null ? plainUv : hasUv ? ToGl(uvs[v] * uvScale + uvOffset) : Vector2.Zero;
+        Color Tint(int v) => hasColor ? tint * colors[v] : tint;
         for (int i = 0; i + 2 < indices.Length; i += 3)
         {
-            batch.Begin(4);
-            for (int k = 0; k < 4; k++)
-            {
-                int v = indices[i + Math.Min(k, 2)];
-                var uv = texture is null ? plainUv : hasUv ? ToGl(uvs[v] * uvScale + uvOffset) : Vector2.Zero;
-                var c = hasColor ? tint * colors[v] : tint;
-                DrawBatch.Vertex(positions[v], uv, c);
-            }
-            DrawBatch.End();
+            int a = indices[i], b = indices[i + 1], c = indices[i + 2];
+            batch.Triangle(positions[a], Uv(a), Tint(a), positions[b], Uv(b), Tint(b), positions[c], Uv(c), Tint(c));
         }
         Rlgl.PopMatrix();
     }
@@ -58,13 +53,13 @@ internal sealed unsafe class WorldCanvas(DrawBatch batch, GpuTextures textures, 
             plainUv = batch.UsePlainColour();
         for (int i = 0; i + 2 < vertices.Length; i += 3)
         {
-            batch.Begin(4);
-            for (int k = 0; k < 4; k++)
-            {
-                ref readonly var v = ref vertices[i + Math.Min(k, 2)];
-                DrawBatch.Vertex(v.Position, texture is null ? plainUv : ToGl(v.UV), v.Color);
-            }
-            DrawBatch.End();
+            ref readonly var a = ref vertices[i];
+            ref readonly var b = ref vertices[i + 1];
+            ref readonly var c = ref vertices[i + 2];
+            if (texture is null)
+                batch.Triangle(a.Position, plainUv, a.Color, b.Position, plainUv, b.Color, c.Position, plainUv, c.Color);
+            else
+                batch.Triangle(a.Position, ToGl(a.UV), a.Color, b.Position, ToGl(b.UV), b.Color, c.Position, ToGl(c.UV), c.Color);
         }
     }
 
@@ -104,6 +99,5 @@ internal sealed unsafe class WorldCanvas(DrawBatch batch, GpuTextures textures, 
         Rlgl.MultMatrixf((float*)&m);
     }
 
-    /// <summary>Our texture rows run top first with v from the bottom; GL's t runs from the first row.</summary>
-    static Vector2 ToGl(Vector2 uv) => new(uv.X, 1f - uv.Y);
+    static Vector2 ToGl(Vector2 uv) => DrawBatch.ToGl(uv);
 }
