@@ -44,7 +44,8 @@ internal static class PlayerProcess
     }
 
     /// <summary>Runs <paramref name="program"/> with arguments passed as they are (no shell), within a time limit.</summary>
-    public static Result Run(string program, IEnumerable<string> arguments, string workingDirectory, TimeSpan timeout)
+    public static Result Run(string program, IEnumerable<string> arguments, string workingDirectory, TimeSpan timeout,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo(program)
         {
@@ -55,6 +56,8 @@ internal static class PlayerProcess
         };
         foreach (var a in arguments)
             start.ArgumentList.Add(a);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+            start.Environment[name] = value;
         using var process = Process.Start(start) ?? throw new InvalidOperationException($"{program} did not start.");
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();

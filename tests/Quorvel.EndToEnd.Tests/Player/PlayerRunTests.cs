@@ -30,6 +30,14 @@ public sealed class PlayerRunTests : IDisposable
     }
 
     [Fact]
+    public void Windowed_player_without_a_display_says_so_and_fails_cleanly()
+    {
+        var result = PlayerProcess.Run("dotnet", Player("--frames", "2"), _dir, Limit, new Dictionary<string, string> { ["DISPLAY"] = "" });
+        Assert.True(result.ExitCode == 1, result.ToString());
+        Assert.Contains("No window can be opened", result.Errors);
+    }
+
+    [Fact]
     public void Windowed_player_draws_the_start_screen_in_portrait_proportions()
     {
         var xvfb = PlayerProcess.FindOnPath("xvfb-run")

@@ -27,11 +27,13 @@ public sealed class RaylibBackend(RaylibWindowOptions? options = null) : IPlatfo
     {
         if (_windowOpen)
             throw new InvalidOperationException("A window is already open in this process.");
+        if (DisplayProbe.Problem() is { } problem)
+            throw new InvalidOperationException($"No window can be opened: {problem} (start a display, for example with xvfb-run, or run headless).");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(device.ScreenWidth / 2, device.ScreenHeight / 2, title);
         if (!Raylib.IsWindowReady())
-            throw new InvalidOperationException("No window could be opened: is a display available (DISPLAY set, or run under xvfb-run)?");
+            throw new InvalidOperationException("No window could be opened (start a display, for example with xvfb-run, or run headless).");
         _windowOpen = true;
         _open = true;
         // The exit key would close the window on Escape, which is the phone's back key here.
