@@ -8,7 +8,7 @@ namespace Quorvel.Engine;
 /// in the renderer's sorting layer and order. Ten points of <see cref="fontSize"/> make one world unit at a
 /// <see cref="characterSize"/> of 1. "\n" breaks lines.
 /// </summary>
-public sealed class TextMesh : Behaviour, IMeshRendererContent
+public class TextMesh : Behaviour, IMeshRendererContent
 {
     /// <summary>The size used when <see cref="fontSize"/> is 0.</summary>
     public const int DefaultFontSize = 13;

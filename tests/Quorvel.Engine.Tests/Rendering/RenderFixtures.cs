@@ -52,5 +52,5 @@ internal static class RenderFixtures
 
     public static Font BundledFont() => Font.FromFile(Path.Combine(RepoRoot(), "content", "fonts", "DroidSansFallbackFull.ttf"));
 
-    public static Font LatinFont() => Font.FromFile(Path.Combine(RepoRoot(), "src", "Quorvel.Player", "fonts", "DejaVuSans.ttf"));
+    public static Font LatinFont() => Font.FromFile(Path.Combine(RepoRoot(), "content", "fonts", "DejaVuSans.ttf"));
 }
