@@ -108,10 +108,12 @@ public class WebRequestTests : IDisposable
         return port;
     }
 
-    [Fact]
-    public void A_streaming_receiver_is_called_in_order_on_the_main_thread_in_pieces_of_its_buffer()
+    [Theory]
+    [InlineData(300_000)]
+    [InlineData(12 << 20)] // more than the worker may queue for the main thread at once: it has to wait for frames
+    public void A_streaming_receiver_is_called_in_order_on_the_main_thread_in_pieces_of_its_buffer(int length)
     {
-        var content = Numbered(300_000);
+        var content = Numbered(length);
         _server.ServeContent("/s", content);
         var receiver = new RecordingReceiver(bufferSize: 1000);
         using var request = new WebRequest(_server.Url("/s"), downloadHandler: receiver);
@@ -120,7 +122,7 @@ public class WebRequestTests : IDisposable
         Assert.Empty(receiver.Calls); // nothing inside the call: every notification waits for a frame
         RunToEnd(request);
 
-        Assert.Equal(["response 200", "length 300000", "data", "complete"], receiver.Calls);
+        Assert.Equal(["response 200", $"length {length}", "data", "complete"], receiver.Calls);
         Assert.Equal(content, receiver.Received.ToArray());
         Assert.Equal(1000, receiver.LargestPiece);
         Assert.Equal([_mainThread], receiver.Threads);

@@ -34,9 +34,6 @@ public sealed class LoopbackHttpServer : IDisposable
     /// <summary>Every request read, in arrival order.</summary>
     public ConcurrentQueue<ServedRequest> Requests { get; } = new();
 
-    /// <summary>TLS handshakes the client broke off (a refused certificate, for instance).</summary>
-    public int FailedHandshakes;
-
     public string Url(string path, string host = "127.0.0.1") =>
         $"{(_certificate is null ? "http" : "https")}://{host}:{Port}{path}";
 
@@ -84,8 +81,7 @@ public sealed class LoopbackHttpServer : IDisposable
                 }
                 catch (Exception)
                 {
-                    Interlocked.Increment(ref FailedHandshakes);
-                    return;
+                    return; // the client refused the certificate
                 }
                 stream = tls;
             }

@@ -13,9 +13,9 @@ public sealed record ServedRequest(string Method, string Path, IReadOnlyDictiona
             var range = Header("Range");
             if (range is null || !range.StartsWith("bytes=", StringComparison.Ordinal))
                 return null;
-            var spec = range["bytes=".Length..];
-            int dash = spec.IndexOf('-');
-            return dash > 0 && long.TryParse(spec[..dash], out var start) ? start : null;
+            var bounds = range["bytes=".Length..];
+            int dash = bounds.IndexOf('-');
+            return dash > 0 && long.TryParse(bounds[..dash], out var start) ? start : null;
         }
     }
 }
