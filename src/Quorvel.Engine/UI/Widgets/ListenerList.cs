@@ -1,0 +1,30 @@
+namespace Quorvel.Engine.UI;
+
+/// <summary>
+/// Listeners in the order they were added. The list is replaced on every change, so an invocation walks the list as it
+/// was when it began: a listener added or removed meanwhile takes effect from the next invocation.
+/// </summary>
+public abstract class ListenerList<TDelegate> where TDelegate : Delegate
+{
+    TDelegate[] _listeners = [];
+
+    public int listenerCount => _listeners.Length;
+
+    public void AddListener(TDelegate call)
+    {
+        ArgumentNullException.ThrowIfNull(call);
+        _listeners = [.. _listeners, call];
+    }
+
+    /// <summary>Removes the last registration of <paramref name="call"/>.</summary>
+    public void RemoveListener(TDelegate call)
+    {
+        int i = Array.LastIndexOf(_listeners, call);
+        if (i >= 0)
+            _listeners = [.. _listeners.AsSpan(0, i), .. _listeners.AsSpan(i + 1)];
+    }
+
+    public void RemoveAllListeners() => _listeners = [];
+
+    protected TDelegate[] Snapshot => _listeners;
+}
