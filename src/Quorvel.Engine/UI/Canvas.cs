@@ -116,8 +116,16 @@ public sealed class Canvas : Behaviour
         _registration = null;
     }
 
-    /// <summary>Layouts marked dirty during the frame are rebuilt before the draw, so the frame shows them.</summary>
-    protected internal override void LateUpdate() => UiState.Current.Layout.RebuildPending();
+    /// <summary>A resized screen and layouts marked dirty during the frame are applied before the draw, so the frame shows them.</summary>
+    protected internal override void LateUpdate()
+    {
+        if (isRootCanvas)
+        {
+            UiObjects.Find<CanvasScaler>(gameObject)?.Apply();
+            DriveRootRect();
+        }
+        UiState.Current.Layout.RebuildPending();
+    }
 
     void Register()
     {
@@ -145,8 +153,7 @@ public sealed class Canvas : Behaviour
     /// <summary>Drives the rectangle from the screen, rebuilds pending layouts and flattens the tree.</summary>
     internal void Prepare()
     {
-        var scaler = UiObjects.Find<CanvasScaler>(gameObject);
-        scaler?.Apply();
+        UiObjects.Find<CanvasScaler>(gameObject)?.Apply();
         DriveRootRect();
         var ui = UiState.Current;
         ui.Layout.RebuildPending();
