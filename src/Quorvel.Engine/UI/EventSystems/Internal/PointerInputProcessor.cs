@@ -219,9 +219,7 @@ internal sealed class PointerInputProcessor(EventSystem owner)
     {
         if (!EngineObject.IsAlive(target) || !EngineObject.IsAlive(data.pointerEnter))
         {
-            for (int i = data.hovered.Count - 1; i >= 0; i--)
-                ExecuteEvents.Execute(data.hovered[i], data, ExecuteEvents.pointerExitHandler);
-            data.hovered.Clear();
+            ExitAll(data);
             data.pointerEnter = null;
             if (!EngineObject.IsAlive(target))
                 return;
@@ -244,6 +242,22 @@ internal sealed class PointerInputProcessor(EventSystem owner)
             if (!data.hovered.Contains(t.gameObject))
                 data.hovered.Add(t.gameObject);
         }
+    }
+
+    /// <summary>Exits everything hovered, innermost first.</summary>
+    static void ExitAll(PointerEventData data)
+    {
+        if (EngineObject.IsAlive(data.pointerEnter))
+        {
+            for (var t = data.pointerEnter!.transform; t is not null; t = t.parent)
+            {
+                if (data.hovered.Remove(t.gameObject))
+                    ExecuteEvents.Execute(t.gameObject, data, ExecuteEvents.pointerExitHandler);
+            }
+        }
+        foreach (var left in data.hovered)
+            ExecuteEvents.Execute(left, data, ExecuteEvents.pointerExitHandler);
+        data.hovered.Clear();
     }
 
     static GameObject? CommonRoot(GameObject? a, GameObject b)
