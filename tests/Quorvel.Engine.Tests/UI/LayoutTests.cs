@@ -155,19 +155,20 @@ public class LayoutTests
         using var ui = new UiTestScene(800, 800);
         var font = UiTestScene.TestFont;
         var label = ui.Box("label", 0, 0, 10, 10).gameObject.AddComponent<Text>();
-        label.text = "Hello layout";
+        label.text = "排版 文字";
         label.fontSize = 20;
         var fitter = label.gameObject.AddComponent<ContentSizeFitter>();
         fitter.horizontalFit = fitter.verticalFit = ContentSizeFitter.FitMode.PreferredSize;
 
         LayoutRebuilder.ForceRebuildLayoutImmediate(label.rectTransform);
-        var measured = font.MeasureText("Hello layout", 20);
+        var measured = font.MeasureText("排版 文字", 20);
+        Assert.True(measured.X > 0f);
         Assert.Equal(measured.X, label.rectTransform.rect.width, 0.01f);
         Assert.Equal(measured.Y, label.rectTransform.rect.height, 0.01f);
 
         // Fixed width: the height follows the wrapped lines.
         fitter.horizontalFit = ContentSizeFitter.FitMode.Unconstrained;
-        label.rectTransform.sizeDelta = new Vector2(font.MeasureText("Hello", 20).X + 1, 10);
+        label.rectTransform.sizeDelta = new Vector2(font.MeasureText("排版", 20).X + 1, 10);
         LayoutRebuilder.ForceRebuildLayoutImmediate(label.rectTransform);
         Assert.Equal(2 * font.LineHeight(20), label.rectTransform.rect.height, 0.01f);
         Assert.Equal(2, label.lineCount);

@@ -35,6 +35,7 @@ public class Text : Graphic, ILayoutElement
     float _preferredHeight = -1f;
     float _preferredHeightWidth = float.NaN;
     int _linesShown;
+    Func<int, float>? _advance;
 
     public Text()
     {
@@ -147,7 +148,9 @@ public class Text : Graphic, ILayoutElement
             return;
         _sourceFont = f;
         _sourceDirty = false;
-        _layout.SetText(_text, color, _supportRichText, f, _fontSize);
+        if (f is not null && _text.Length > 0)
+            f.RequestCharacters(_text);
+        _layout.SetText(_text, color, _supportRichText, f is null ? null : _advance ??= cp => _sourceFont!.GetAdvance(cp, _fontSize));
     }
 
     /// <summary>Height of <paramref name="lines"/> lines: the spacing between them plus one plain line.</summary>

@@ -18,17 +18,16 @@ internal sealed class TextLayout
 
     public float Advance(int index) => _advances[index];
 
-    public void SetText(string text, Color baseColor, bool rich, Font? font, float fontSize)
+    /// <summary>Parses the text and measures every code point with <paramref name="advance"/> (none: zero widths).</summary>
+    public void SetText(string text, Color baseColor, bool rich, Func<int, float>? advance)
     {
         RichText.Parse(text, baseColor, rich, Codepoints, Colors, _stack);
         if (_advances.Length < Codepoints.Count)
             _advances = new float[Math.Max(Codepoints.Count, _advances.Length * 2)];
-        if (font is not null && Codepoints.Count > 0)
-            font.RequestCharacters(text);
         for (int i = 0; i < Codepoints.Count; i++)
         {
             int cp = Codepoints[i];
-            _advances[i] = font is null || cp == '\n' ? 0f : font.GetAdvance(cp, fontSize);
+            _advances[i] = advance is null || cp == '\n' ? 0f : advance(cp);
         }
     }
 
