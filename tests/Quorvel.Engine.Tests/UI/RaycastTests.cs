@@ -122,6 +122,23 @@ public class RaycastTests
     }
 
     [Fact]
+    public void A_turned_or_mirrored_graphic_is_hit_inside_its_own_rectangle_only()
+    {
+        using var ui = new UiTestScene(400, 400);
+        var turned = ui.Rect("turned", Vector2.Zero, Vector2.Zero, new Vector2(100, 100), new Vector2(100, 100));
+        turned.gameObject.AddComponent<Image>();
+        turned.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
+        var mirrored = ui.Rect("mirrored", Vector2.Zero, Vector2.Zero, new Vector2(100, 50), new Vector2(300, 100), Vector2.Zero);
+        mirrored.gameObject.AddComponent<Image>();
+        mirrored.localScale = new Vector3(-1, 1, 1);
+
+        Assert.Equal(["turned"], Names(Cast(ui, 100, 165))); // along the diagonal, beyond the unturned square's edge
+        Assert.Empty(Cast(ui, 60, 60));                      // a corner of the unturned square, outside the diamond
+        Assert.Equal(["mirrored"], Names(Cast(ui, 250, 120)));
+        Assert.Empty(Cast(ui, 350, 120));
+    }
+
+    [Fact]
     public void Pointer_over_a_ui_object_is_reported_for_the_mouse_and_for_fingers()
     {
         using var ui = new UiTestScene(400, 400);

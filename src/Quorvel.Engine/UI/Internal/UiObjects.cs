@@ -40,9 +40,14 @@ internal static class UiObjects
         return null;
     }
 
-    public static Vector2 ToLocal(RectTransform rt, Vector2 screenPoint)
+    /// <summary>A screen point in the transform's local plane (z = 0 of the screen).</summary>
+    public static Vector2 ToLocal(Transform t, Vector2 screenPoint)
     {
-        var p = Vector3.Transform(new Vector3(screenPoint, 0f), rt.worldToLocalMatrix);
+        var m = t.localToWorldMatrix;
+        // Unrotated UI (the common case) needs no matrix inverse: undo the scale and the offset.
+        if (m.M12 == 0f && m.M13 == 0f && m.M21 == 0f && m.M23 == 0f && m.M31 == 0f && m.M32 == 0f && m.M11 != 0f && m.M22 != 0f)
+            return new Vector2((screenPoint.X - m.M41) / m.M11, (screenPoint.Y - m.M42) / m.M22);
+        var p = Vector3.Transform(new Vector3(screenPoint, 0f), t.worldToLocalMatrix);
         return new Vector2(p.X, p.Y);
     }
 
