@@ -106,14 +106,11 @@ public abstract class Graphic : Behaviour
     }
 
     /// <summary>
-    /// True when the screen point lies inside the rectangle and every raycast filter on the object accepts it.
-    /// Subclasses override it for a different shape.
+    /// Whether the graphic takes the pointer at a screen point inside its rectangle (pointer casts test the rectangle
+    /// first): by default when every raycast filter on the object accepts the point. Subclasses override it to cut
+    /// the hit area to their shape.
     /// </summary>
-    public virtual bool Raycast(Vector2 screenPoint)
-    {
-        var rt = rectTransform;
-        return UiObjects.Contains(rt, rt.rect, screenPoint) && UiObjects.FiltersAccept(gameObject, screenPoint);
-    }
+    public virtual bool Raycast(Vector2 screenPoint) => UiObjects.FiltersAccept(gameObject, screenPoint);
 
     /// <summary>The triangles of the current mesh in local space, rebuilt first when dirty.</summary>
     internal ReadOnlySpan<Vertex2D> MeshTriangles

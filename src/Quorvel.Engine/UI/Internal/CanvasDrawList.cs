@@ -190,7 +190,8 @@ internal sealed class CanvasDrawList
                 {
                     var graphic = (Graphic)e.Target;
                     graphic.depth = order++;
-                    if (_flag[depth] && _inside[depth] && graphic.raycastTarget && graphic.Raycast(screenPoint))
+                    if (_flag[depth] && _inside[depth] && graphic.raycastTarget
+                        && UiObjects.Contains(graphic.rectTransform, graphic.rectTransform.CachedRect, screenPoint) && graphic.Raycast(screenPoint))
                         hits.Add(graphic);
                     break;
                 }

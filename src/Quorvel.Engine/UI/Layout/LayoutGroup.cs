@@ -133,12 +133,9 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup
     int ChildSignature()
     {
         var children = transform.Children;
-        var hash = new HashCode();
+        int hash = children.Count;
         for (int i = 0; i < children.Count; i++)
-        {
-            hash.Add(children[i].GetInstanceID());
-            hash.Add(children[i].gameObject.activeSelf);
-        }
-        return hash.ToHashCode();
+            hash = unchecked(hash * 31 + children[i].GetInstanceID() * 2 + (children[i].gameObject.activeSelf ? 1 : 0));
+        return hash;
     }
 }
