@@ -21,15 +21,21 @@ public class RectTransform : Transform
     [Serialized] Vector2 _pivot = new(0.5f, 0.5f);
     [Serialized] Vector2 _sizeDelta = new(100f, 100f);
 
-    // What the cached rectangle was computed from; any difference (also from data loaders writing the fields) recomputes.
-    Rect _parentRect;
-    Vector2 _usedAnchorMin, _usedAnchorMax, _usedPivot, _usedSizeDelta;
-    bool _computed;
-    Rect _rect;
-    Vector2 _anchorReference;
-    // False when the local position was placed for the current parent already (a world-position-keeping re-parent),
-    // so the next computation adopts the reference point instead of moving the object.
-    bool _anchorReferenceApplied;
+    /// <summary>The computed rectangle and what it was computed from; any difference in the inputs (also from data
+    /// loaders writing the fields) recomputes it.</summary>
+    struct Computed
+    {
+        public bool Valid;
+        public Rect ParentRect;
+        public Vector2 AnchorMin, AnchorMax, Pivot, SizeDelta;
+        public Rect Rect;
+        public Vector2 AnchorReference;
+        // False when the local position was placed for the current parent already (a world-position-keeping
+        // re-parent), so the next computation adopts the reference point instead of moving the object.
+        public bool ReferenceApplied;
+    }
+
+    Computed _cache;
 
     internal bool LayoutQueued;
 
@@ -66,13 +72,13 @@ public class RectTransform : Transform
         {
             Validate();
             var p = localPosition;
-            return new Vector2(p.X, p.Y) - _anchorReference;
+            return new Vector2(p.X, p.Y) - _cache.AnchorReference;
         }
         set
         {
             Validate();
             var p = localPosition;
-            var target = _anchorReference + value;
+            var target = _cache.AnchorReference + value;
             if (p.X != target.X || p.Y != target.Y)
                 localPosition = new Vector3(target, p.Z);
         }
@@ -124,7 +130,7 @@ public class RectTransform : Transform
         get
         {
             Validate();
-            return _rect;
+            return _cache.Rect;
         }
     }
 
@@ -207,7 +213,7 @@ public class RectTransform : Transform
         base.SetParent(parent, worldPositionStays);
         if (worldPositionStays)
         {
-            _anchorReferenceApplied = false;
+            _cache.ReferenceApplied = false;
             Refresh();
         }
         else
@@ -226,21 +232,12 @@ public class RectTransform : Transform
             _anchorMax = r._anchorMax;
             _pivot = r._pivot;
             _sizeDelta = r._sizeDelta;
-            _parentRect = r._parentRect;
-            _usedAnchorMin = r._usedAnchorMin;
-            _usedAnchorMax = r._usedAnchorMax;
-            _usedPivot = r._usedPivot;
-            _usedSizeDelta = r._usedSizeDelta;
-            _computed = r._computed;
-            _rect = r._rect;
-            _anchorReference = r._anchorReference;
-            _anchorReferenceApplied = r._anchorReferenceApplied;
+            _cache = r._cache;
         }
         else
         {
             // Replacing a plain transform: the object stays where it is.
-            _computed = false;
-            _anchorReferenceApplied = false;
+            _cache = default;
         }
     }
 
@@ -260,44 +257,44 @@ public class RectTransform : Transform
     /// </summary>
     internal bool ValidateWith(Rect parentRect, bool propagate)
     {
-        bool same = _computed && parentRect == _parentRect && _anchorMin == _usedAnchorMin && _anchorMax == _usedAnchorMax
-                    && _pivot == _usedPivot && _sizeDelta == _usedSizeDelta;
-        if (same)
+        ref var c = ref _cache;
+        if (c.Valid && parentRect == c.ParentRect && _anchorMin == c.AnchorMin && _anchorMax == c.AnchorMax
+            && _pivot == c.Pivot && _sizeDelta == c.SizeDelta)
         {
             if (propagate)
                 ValidateChildren();
             return false;
         }
 
-        var oldRect = _rect;
-        var oldReference = _anchorReference;
-        bool hadReference = _computed && _anchorReferenceApplied;
-        _parentRect = parentRect;
-        _usedAnchorMin = _anchorMin;
-        _usedAnchorMax = _anchorMax;
-        _usedPivot = _pivot;
-        _usedSizeDelta = _sizeDelta;
-        _computed = true;
-
+        var oldRect = c.Rect;
+        var oldReference = c.AnchorReference;
+        bool hadReference = c.Valid && c.ReferenceApplied;
         var parentSize = parentRect.size;
         var size = parentSize * (_anchorMax - _anchorMin) + _sizeDelta;
-        _rect = new Rect(-_pivot * size, size);
-        var blend = _anchorMin + (_anchorMax - _anchorMin) * _pivot;
-        _anchorReference = parentRect.min + parentSize * blend;
-        _anchorReferenceApplied = true;
-
-        if (hadReference && _anchorReference != oldReference)
+        c = new Computed
         {
-            var shift = _anchorReference - oldReference;
+            Valid = true,
+            ParentRect = parentRect,
+            AnchorMin = _anchorMin,
+            AnchorMax = _anchorMax,
+            Pivot = _pivot,
+            SizeDelta = _sizeDelta,
+            Rect = new Rect(-_pivot * size, size),
+            AnchorReference = parentRect.min + parentSize * (_anchorMin + (_anchorMax - _anchorMin) * _pivot),
+            ReferenceApplied = true,
+        };
+
+        if (hadReference && c.AnchorReference != oldReference)
+        {
+            var shift = c.AnchorReference - oldReference;
             var p = localPosition;
             localPosition = new Vector3(p.X + shift.X, p.Y + shift.Y, p.Z);
         }
 
-        bool changed = _rect != oldRect;
-        if (oldRect.size != _rect.size)
+        if (oldRect.size != c.Rect.size)
             LayoutRebuilder.MarkLayoutForRebuild(this);
         ValidateChildren();
-        return changed || _anchorReference != oldReference;
+        return c.Rect != oldRect || c.AnchorReference != oldReference;
     }
 
     void ValidateChildren()
@@ -306,10 +303,10 @@ public class RectTransform : Transform
         for (int i = 0; i < children.Count; i++)
         {
             if (children[i] is RectTransform child)
-                child.ValidateWith(_rect, propagate: false);
+                child.ValidateWith(_cache.Rect, propagate: false);
         }
     }
 
     /// <summary>The rectangle as last computed, for walks that validated it top-down already.</summary>
-    internal Rect CachedRect => _rect;
+    internal Rect CachedRect => _cache.Rect;
 }

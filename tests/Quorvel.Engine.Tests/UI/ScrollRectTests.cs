@@ -26,6 +26,15 @@ public class ScrollRectTests
 
         public float Y => Content.anchoredPosition.Y;
 
+        /// <summary>A quick upward swipe of 15 pixels a frame for six frames, then release.</summary>
+        public void Fling()
+        {
+            Ui.Press(new Vector2(100, 50));
+            for (int i = 1; i <= 6; i++)
+                Ui.MoveTo(new Vector2(100, 50 + 15 * i));
+            Ui.Release();
+        }
+
         public void Dispose() => Ui.Dispose();
     }
 
@@ -83,10 +92,7 @@ public class ScrollRectTests
     public void Inertia_carries_the_content_on_after_release_and_dies_away()
     {
         using var v = new View();
-        v.Ui.Press(new Vector2(100, 50));
-        for (int i = 1; i <= 6; i++)
-            v.Ui.MoveTo(new Vector2(100, 50 + 15 * i));
-        v.Ui.Release();
+        v.Fling();
 
         var positions = new List<float> { v.Y };
         for (int i = 0; i < 30; i++)
@@ -111,10 +117,7 @@ public class ScrollRectTests
     public void Stop_movement_ends_the_glide()
     {
         using var v = new View();
-        v.Ui.Press(new Vector2(100, 50));
-        for (int i = 1; i <= 6; i++)
-            v.Ui.MoveTo(new Vector2(100, 50 + 15 * i));
-        v.Ui.Release();
+        v.Fling();
         v.Ui.Host.Step();
         Assert.NotEqual(Vector2.Zero, v.Scroll.velocity);
 

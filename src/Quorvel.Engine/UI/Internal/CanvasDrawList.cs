@@ -18,12 +18,19 @@ internal sealed class CanvasDrawList
         public Component Target;
     }
 
+    /// <summary>What holds inside a group or clip scope.</summary>
+    struct Scope
+    {
+        public float Alpha;
+        public Rect Clip;
+        public bool Clipped;
+        public bool PassesCasts;
+        public bool InsideClips;
+    }
+
     Entry[] _entries = new Entry[64];
     int _count;
-    float[] _alpha = new float[16];
-    Rect[] _clip = new Rect[16];
-    bool[] _flag = new bool[16];
-    bool[] _inside = new bool[16];
+    Scope[] _scopes = new Scope[16];
 
     public int Count => _count;
 
@@ -100,89 +107,54 @@ internal sealed class CanvasDrawList
     }
 
     /// <summary>Draws the graphics in order with their group alpha, pushing the surface's clip for every mask scope.</summary>
-    public void Draw(IDrawSurface surface, UiState ui)
-    {
-        int depth = 0, order = 0;
-        _alpha[0] = 1f;
-        _flag[0] = false;
-        for (int i = 0; i < _count; i++)
-        {
-            ref var e = ref _entries[i];
-            switch (e.Step)
-            {
-                case Step.PushGroup:
-                {
-                    var g = (CanvasGroup)e.Target;
-                    float a = g.ignoreParentGroups ? g.alpha : _alpha[depth] * g.alpha;
-                    Push(ref depth);
-                    _alpha[depth] = a;
-                    _clip[depth] = _clip[depth - 1];
-                    _flag[depth] = _flag[depth - 1];
-                    break;
-                }
-                case Step.PushClip:
-                {
-                    var r = ((IClipRegion)e.Target).ScreenClipRect();
-                    if (_flag[depth])
-                        r = UiObjects.Intersect(_clip[depth], r);
-                    Push(ref depth);
-                    _alpha[depth] = _alpha[depth - 1];
-                    _clip[depth] = r;
-                    _flag[depth] = true;
-                    surface.PushClip(r);
-                    break;
-                }
-                case Step.PopClip:
-                    depth--;
-                    surface.PopClip();
-                    break;
-                case Step.PopGroup:
-                    depth--;
-                    break;
-                default:
-                {
-                    var graphic = (Graphic)e.Target;
-                    graphic.depth = order++;
-                    if (!e.Hidden)
-                        graphic.Draw(new CanvasDrawContext(surface, ui, _alpha[depth], _clip[depth], _flag[depth]));
-                    break;
-                }
-            }
-        }
-    }
+    public void Draw(IDrawSurface surface, UiState ui) => Run(surface, ui, default, null);
 
     /// <summary>
     /// Adds, back to front, every graphic that takes the pointer at the point: a raycast target, not under a group that
-    /// stops casts, inside every mask scope, and accepted by its own hit test.
+    /// stops casts, inside every mask scope and its own rectangle, and accepted by its own hit test.
     /// </summary>
-    public void Cast(Vector2 screenPoint, List<Graphic> hits)
+    public void Cast(Vector2 screenPoint, List<Graphic> hits) => Run(null, null, screenPoint, hits);
+
+    /// <summary>One pass over the entries: drawing when a surface is given, casting the point otherwise.</summary>
+    void Run(IDrawSurface? surface, UiState? ui, Vector2 point, List<Graphic>? hits)
     {
         int depth = 0, order = 0;
-        _flag[0] = true;
-        _inside[0] = true;
+        _scopes[0] = new Scope { Alpha = 1f, PassesCasts = true, InsideClips = true };
         for (int i = 0; i < _count; i++)
         {
             ref var e = ref _entries[i];
+            var scope = _scopes[depth];
             switch (e.Step)
             {
                 case Step.PushGroup:
                 {
                     var g = (CanvasGroup)e.Target;
-                    bool passes = g.blocksRaycasts && (g.ignoreParentGroups || _flag[depth]);
-                    Push(ref depth);
-                    _flag[depth] = passes;
-                    _inside[depth] = _inside[depth - 1];
+                    scope.Alpha = g.ignoreParentGroups ? g.alpha : scope.Alpha * g.alpha;
+                    scope.PassesCasts = g.blocksRaycasts && (g.ignoreParentGroups || scope.PassesCasts);
+                    Push(ref depth, scope);
                     break;
                 }
                 case Step.PushClip:
                 {
-                    bool inside = _inside[depth] && ((IClipRegion)e.Target).ContainsScreenPoint(screenPoint);
-                    Push(ref depth);
-                    _flag[depth] = _flag[depth - 1];
-                    _inside[depth] = inside;
+                    var region = (IClipRegion)e.Target;
+                    if (surface is not null)
+                    {
+                        var r = region.ScreenClipRect();
+                        scope.Clip = scope.Clipped ? UiObjects.Intersect(scope.Clip, r) : r;
+                        scope.Clipped = true;
+                        surface.PushClip(scope.Clip);
+                    }
+                    else
+                    {
+                        scope.InsideClips = scope.InsideClips && region.ContainsScreenPoint(point);
+                    }
+                    Push(ref depth, scope);
                     break;
                 }
                 case Step.PopClip:
+                    depth--;
+                    surface?.PopClip();
+                    break;
                 case Step.PopGroup:
                     depth--;
                     break;
@@ -190,24 +162,27 @@ internal sealed class CanvasDrawList
                 {
                     var graphic = (Graphic)e.Target;
                     graphic.depth = order++;
-                    if (_flag[depth] && _inside[depth] && graphic.raycastTarget
-                        && UiObjects.Contains(graphic.rectTransform, graphic.rectTransform.CachedRect, screenPoint) && graphic.Raycast(screenPoint))
-                        hits.Add(graphic);
+                    if (surface is not null)
+                    {
+                        if (!e.Hidden)
+                            graphic.Draw(new CanvasDrawContext(surface, ui!, scope.Alpha, scope.Clip, scope.Clipped));
+                    }
+                    else if (scope.PassesCasts && scope.InsideClips && graphic.raycastTarget
+                             && UiObjects.Contains(graphic.rectTransform, graphic.rectTransform.CachedRect, point) && graphic.Raycast(point))
+                    {
+                        hits!.Add(graphic);
+                    }
                     break;
                 }
             }
         }
     }
 
-    void Push(ref int depth)
+    void Push(ref int depth, Scope scope)
     {
         depth++;
-        if (depth == _alpha.Length)
-        {
-            Array.Resize(ref _alpha, depth * 2);
-            Array.Resize(ref _clip, depth * 2);
-            Array.Resize(ref _flag, depth * 2);
-            Array.Resize(ref _inside, depth * 2);
-        }
+        if (depth == _scopes.Length)
+            Array.Resize(ref _scopes, depth * 2);
+        _scopes[depth] = scope;
     }
 }
