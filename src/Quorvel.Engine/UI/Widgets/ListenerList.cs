@@ -16,12 +16,11 @@ public abstract class ListenerList<TDelegate> where TDelegate : Delegate
         _listeners = [.. _listeners, call];
     }
 
-    /// <summary>Removes the last registration of <paramref name="call"/>.</summary>
+    /// <summary>Removes every registration of <paramref name="call"/> (delegates compare by target and method).</summary>
     public void RemoveListener(TDelegate call)
     {
-        int i = Array.LastIndexOf(_listeners, call);
-        if (i >= 0)
-            _listeners = [.. _listeners.AsSpan(0, i), .. _listeners.AsSpan(i + 1)];
+        if (Array.IndexOf(_listeners, call) >= 0)
+            _listeners = Array.FindAll(_listeners, l => !l.Equals(call));
     }
 
     public void RemoveAllListeners() => _listeners = [];
