@@ -110,6 +110,9 @@ public sealed class Mesh : EngineObject
 
     public void MarkChanged() => Version++;
 
+    /// <summary>A new mesh of a built-in shape, with normals, texture coordinates and bounds.</summary>
+    public static Mesh CreatePrimitive(PrimitiveType type) => Internal.PrimitiveMeshes.Create(type);
+
     public void Clear()
     {
         _vertices = [];

@@ -1,0 +1,89 @@
+using System.Collections;
+using Quorvel.Engine;
+
+namespace Quorvel.Client;
+
+/// <summary>
+/// Drives the update sequence the host runs during boot: the local version record, the version service, the
+/// comparison, and then nothing, a resource update or an application upgrade. Every stage is reported through
+/// the progress callback (stage, progress 0..1, info).
+/// </summary>
+public static partial class Updater
+{
+    public const float HTTPTIMEOUT = 5.0f;
+    public const int MAX_RETRY_ENTRY_COUNT = 2;
+
+    public static GameConfig.VersionInfo? _newVersion;
+    public static UpdateFlag flag_;
+    public static float _timeoutTimer;
+
+    /// <summary>True when boot may go on into the scripts; false only while an upgrade dialog waits for an answer.</summary>
+    public static bool success;
+
+    /// <summary>Reconciles the built-in version with the stored one; true when the application was installed,
+    /// upgraded or downgraded since the last run (the local catalogue is then dropped).</summary>
+    public static bool FetchLocalVersion()
+    {
+        var builtIn = GameConfig.version;
+        int b = builtIn.GetVersionCode();
+        int s = PrefsHelper.GetInt("Version", 0);
+        if (s < b || s / 10000 != builtIn.MainVersion)
+        {
+            XManifest.Instance.DeleteLocal();
+            SaveLocalVersion(b);
+            return true;
+        }
+        builtIn.MainVersion = s / 10000;
+        builtIn.SubVersion = s % 10000;
+        return false;
+    }
+
+    public static void SaveLocalVersion(int versionCode)
+    {
+        PrefsHelper.SetInt("Version", versionCode);
+        PrefsHelper.Save();
+    }
+
+    public static UpdateFlag CompareVersion(GameConfig.VersionInfo newVersion)
+    {
+        var cur = GameConfig.version;
+        Log.Info(string.Format("VesrionCompare: cur({0}.{1}) new({2}.{3})", cur.MainVersion, cur.SubVersion, newVersion.MainVersion, newVersion.SubVersion));
+        if (cur.MainVersion < newVersion.MainVersion)
+            return UpdateFlag.Game;
+        if (cur.MainVersion == newVersion.MainVersion && cur.SubVersion < newVersion.SubVersion)
+            return UpdateFlag.Resource;
+        return UpdateFlag.None;
+    }
+
+    public static bool IsUpgradeIgnored() => string.IsNullOrEmpty(_newVersion?.ApkUrl);
+
+    public static void DownloadApk()
+    {
+        if (!string.IsNullOrEmpty(_newVersion?.ApkUrl))
+            Application.OpenURL(_newVersion.ApkUrl);
+    }
+
+    public static void UpdateIpa()
+    {
+        if (!string.IsNullOrEmpty(_newVersion?.IpaUrl))
+            Application.OpenURL(_newVersion.IpaUrl);
+    }
+
+    /// <summary>The announced checksum of the remote catalogue (the "android" value, used on every platform).</summary>
+    public static uint getNewVersionFatChecksum() => _newVersion?.ManifestChecksumGroup.android ?? 0;
+
+    /// <summary>The whole update sequence. The version service is asked once the downloader is in place; until then
+    /// the sequence runs on the local version and ends at Finish.</summary>
+    public static IEnumerator DoUpdate(Action<UpdateStage, float, string> progressCallback)
+    {
+        success = true;
+        bool appUpgraded = FetchLocalVersion();
+        progressCallback(UpdateStage.LocalVersion, 0f, "");
+        progressCallback(UpdateStage.FetchVersion, 0.7f, "");
+        progressCallback(UpdateStage.FetchVersion, 0.8f, "");
+        if (appUpgraded && !XManifest.Instance.CheckDownloadStrategy())
+            GLog.Info("CheckDownloadStrategy need download");
+        progressCallback(UpdateStage.Finish, 0f, "");
+        yield return null;
+    }
+}

@@ -1,0 +1,7 @@
+namespace Quorvel.Engine.EventSystems;
+
+/// <summary>Receives a pointer came over the object (or one of its children).</summary>
+public interface IPointerEnterHandler : IEventSystemHandler
+{
+    void OnPointerEnter(PointerEventData eventData);
+}

@@ -1,0 +1,4 @@
+namespace Quorvel.Engine.UI;
+
+/// <summary>A controller that places the children of its object.</summary>
+public interface ILayoutGroup : ILayoutController;

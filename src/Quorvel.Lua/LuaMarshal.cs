@@ -1,0 +1,296 @@
+using System.Buffers;
+using System.Collections;
+using System.Runtime.CompilerServices;
+using System.Text;
+using KeraLua;
+
+namespace Quorvel.Lua;
+
+/// <summary>
+/// Typed pushes and reads between .NET values and the Lua stack. <see cref="Push{T}"/> and
+/// <see cref="Read{T}"/> dispatch on <c>typeof(T)</c>: for value types the JIT keeps only the one branch,
+/// so numbers, booleans and enumerations are neither boxed nor put in arrays.
+/// </summary>
+internal static unsafe class LuaMarshal
+{
+    private static readonly UTF8Encoding Utf8 = new(false, false);
+
+    // ---- strings (no intermediate byte arrays) ----
+
+    public static void PushString(KeraLua.Lua l, string? s)
+    {
+        if (s is null)
+        {
+            l.PushNil();
+            return;
+        }
+        PushString(l, s.AsSpan());
+    }
+
+    public static void PushString(KeraLua.Lua l, ReadOnlySpan<char> s)
+    {
+        int max = Utf8.GetMaxByteCount(s.Length);
+        if (max <= 512)
+        {
+            byte* buf = stackalloc byte[max];
+            int n = Utf8.GetBytes(s, new Span<byte>(buf, max));
+            NativeLua.lua_pushlstring(l.Handle, buf, (nuint)n);
+            return;
+        }
+        byte[] rented = ArrayPool<byte>.Shared.Rent(max);
+        try
+        {
+            int n = Utf8.GetBytes(s, rented);
+            fixed (byte* p = rented)
+                NativeLua.lua_pushlstring(l.Handle, p, (nuint)n);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(rented);
+        }
+    }
+
+    public static void PushBytes(KeraLua.Lua l, byte[] bytes)
+    {
+        fixed (byte* p = bytes)
+            NativeLua.lua_pushlstring(l.Handle, p, (nuint)bytes.Length);
+    }
+
+    /// <summary>The string at <paramref name="index"/>, which must be a string (numbers would be converted in place).</summary>
+    public static string StringAt(KeraLua.Lua l, int index)
+    {
+        byte* p = NativeLua.lua_tolstring(l.Handle, index, out nuint len);
+        return p == null ? string.Empty : Utf8.GetString(p, (int)len);
+    }
+
+    public static byte[] BytesAt(KeraLua.Lua l, int index)
+    {
+        byte* p = NativeLua.lua_tolstring(l.Handle, index, out nuint len);
+        return p == null ? [] : new ReadOnlySpan<byte>(p, (int)len).ToArray();
+    }
+
+    /// <summary>A value's text for messages, without metamethods (never raises).</summary>
+    public static string Describe(LuaEnv env, KeraLua.Lua l, int index)
+    {
+        var t = l.Type(index);
+        switch (t)
+        {
+            case LuaType.String:
+                return $"\"{StringAt(l, index)}\"";
+            case LuaType.Number:
+                return l.IsInteger(index) ? l.ToInteger(index).ToString(System.Globalization.CultureInfo.InvariantCulture)
+                    : l.ToNumber(index).ToString("R", System.Globalization.CultureInfo.InvariantCulture);
+            case LuaType.Boolean:
+                return l.ToBoolean(index) ? "true" : "false";
+            default:
+                return TypeNameAt(env, l, index);
+        }
+    }
+
+    /// <summary>The Lua type name of a value; a native object's is its class ("CS.Foo").</summary>
+    public static string TypeNameAt(LuaEnv env, KeraLua.Lua l, int index)
+    {
+        var t = l.Type(index);
+        switch (t)
+        {
+            case LuaType.None: return "no value";
+            case LuaType.Nil: return "nil";
+            case LuaType.Boolean: return "boolean";
+            case LuaType.Number: return "number";
+            case LuaType.String: return "string";
+            case LuaType.Table: return env.TryReadClass(l, index) is { } cls ? $"class CS.{env.NameOf(cls)}" : "table";
+            case LuaType.Function: return "function";
+            case LuaType.Thread: return "thread";
+            case LuaType.LightUserData: return "light userdata";
+            case LuaType.UserData:
+                var o = env.TryGetObject(l, index);
+                return o is null ? "userdata" : "CS." + env.NameOf(o.GetType());
+            default: return t.ToString().ToLowerInvariant();
+        }
+    }
+
+    // ---- typed push ----
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void Push<T>(LuaEnv env, KeraLua.Lua l, T value)
+    {
+        if (typeof(T) == typeof(bool)) l.PushBoolean(Unsafe.As<T, bool>(ref value));
+        else if (typeof(T) == typeof(int)) l.PushInteger(Unsafe.As<T, int>(ref value));
+        else if (typeof(T) == typeof(float)) l.PushNumber(Unsafe.As<T, float>(ref value));
+        else if (typeof(T) == typeof(double)) l.PushNumber(Unsafe.As<T, double>(ref value));
+        else if (typeof(T) == typeof(long)) l.PushInteger(Unsafe.As<T, long>(ref value));
+        else if (typeof(T) == typeof(uint)) l.PushInteger(Unsafe.As<T, uint>(ref value));
+        else if (typeof(T) == typeof(short)) l.PushInteger(Unsafe.As<T, short>(ref value));
+        else if (typeof(T) == typeof(ushort)) l.PushInteger(Unsafe.As<T, ushort>(ref value));
+        else if (typeof(T) == typeof(byte)) l.PushInteger(Unsafe.As<T, byte>(ref value));
+        else if (typeof(T) == typeof(sbyte)) l.PushInteger(Unsafe.As<T, sbyte>(ref value));
+        else if (typeof(T) == typeof(ulong)) l.PushInteger(unchecked((long)Unsafe.As<T, ulong>(ref value)));
+        else if (typeof(T) == typeof(char)) l.PushInteger(Unsafe.As<T, char>(ref value));
+        else if (typeof(T) == typeof(decimal)) l.PushNumber((double)Unsafe.As<T, decimal>(ref value));
+        else if (typeof(T) == typeof(nint)) l.PushInteger(Unsafe.As<T, nint>(ref value));
+        else if (typeof(T).IsEnum) l.PushInteger(EnumToLong(value));
+        else if (!typeof(T).IsValueType)
+        {
+            if (value is null) l.PushNil();
+            else if (value is string s) PushString(l, s);
+            else if (value is LuaRef r) env.PushRef(l, r);
+            else env.PushAny(l, value);
+        }
+        else env.PushAny(l, value); // other structs: boxed into a userdata (copy semantics)
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static long EnumToLong<T>(T value)
+    {
+        switch (Unsafe.SizeOf<T>())
+        {
+            case 1: return typeof(T).GetEnumUnderlyingType() == typeof(sbyte) ? Unsafe.As<T, sbyte>(ref value) : Unsafe.As<T, byte>(ref value);
+            case 2: return typeof(T).GetEnumUnderlyingType() == typeof(short) ? Unsafe.As<T, short>(ref value) : Unsafe.As<T, ushort>(ref value);
+            case 4: return typeof(T).GetEnumUnderlyingType() == typeof(uint) ? Unsafe.As<T, uint>(ref value) : Unsafe.As<T, int>(ref value);
+            default: return Unsafe.As<T, long>(ref value);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static T EnumFromLong<T>(long v)
+    {
+        switch (Unsafe.SizeOf<T>())
+        {
+            case 1: { byte b = unchecked((byte)v); return Unsafe.As<byte, T>(ref b); }
+            case 2: { short s = unchecked((short)v); return Unsafe.As<short, T>(ref s); }
+            case 4: { int i = unchecked((int)v); return Unsafe.As<int, T>(ref i); }
+            default: return Unsafe.As<long, T>(ref v);
+        }
+    }
+
+    /// <summary>Pushes a value of the generic result path and returns 1 (the number of results).</summary>
+    public static int PushResult<T>(LuaEnv env, KeraLua.Lua l, T value)
+    {
+        Push(env, l, value);
+        return 1;
+    }
+
+    // ---- typed read (arguments and results) ----
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static T Read<T>(LuaEnv env, KeraLua.Lua l, int index)
+    {
+        if (typeof(T) == typeof(bool)) { bool b = ReadBool(l, index); return Unsafe.As<bool, T>(ref b); }
+        if (typeof(T) == typeof(int)) { int v = unchecked((int)ReadInteger(env, l, index)); return Unsafe.As<int, T>(ref v); }
+        if (typeof(T) == typeof(float)) { float v = (float)ReadNumber(env, l, index); return Unsafe.As<float, T>(ref v); }
+        if (typeof(T) == typeof(double)) { double v = ReadNumber(env, l, index); return Unsafe.As<double, T>(ref v); }
+        if (typeof(T) == typeof(long)) { long v = ReadInteger(env, l, index); return Unsafe.As<long, T>(ref v); }
+        if (typeof(T) == typeof(uint)) { uint v = unchecked((uint)ReadInteger(env, l, index)); return Unsafe.As<uint, T>(ref v); }
+        if (typeof(T) == typeof(short)) { short v = unchecked((short)ReadInteger(env, l, index)); return Unsafe.As<short, T>(ref v); }
+        if (typeof(T) == typeof(ushort)) { ushort v = unchecked((ushort)ReadInteger(env, l, index)); return Unsafe.As<ushort, T>(ref v); }
+        if (typeof(T) == typeof(byte)) { byte v = unchecked((byte)ReadInteger(env, l, index)); return Unsafe.As<byte, T>(ref v); }
+        if (typeof(T) == typeof(sbyte)) { sbyte v = unchecked((sbyte)ReadInteger(env, l, index)); return Unsafe.As<sbyte, T>(ref v); }
+        if (typeof(T) == typeof(ulong)) { ulong v = unchecked((ulong)ReadInteger(env, l, index)); return Unsafe.As<ulong, T>(ref v); }
+        if (typeof(T) == typeof(char)) { char v = ReadChar(env, l, index); return Unsafe.As<char, T>(ref v); }
+        if (typeof(T) == typeof(decimal)) { decimal v = (decimal)ReadNumber(env, l, index); return Unsafe.As<decimal, T>(ref v); }
+        if (typeof(T).IsEnum) return EnumFromLong<T>(ReadEnum(env, l, index, typeof(T)));
+        if (!typeof(T).IsValueType)
+        {
+            if (typeof(T) == typeof(string)) return (T)(object?)ReadString(env, l, index)!;
+            if (typeof(T) == typeof(LuaTable)) return (T)(object?)env.ReadTable(l, index)!;
+            if (typeof(T) == typeof(object)) return (T)env.ReadAny(l, index)!;
+        }
+        return (T)env.ReadAs(l, index, typeof(T))!;
+    }
+
+    public static bool ReadBool(KeraLua.Lua l, int index)
+    {
+        var t = l.Type(index);
+        if (t == LuaType.Boolean) return l.ToBoolean(index);
+        if (t is LuaType.Nil or LuaType.None) return false;
+        throw new LuaArgException(index, "boolean", t.ToString().ToLowerInvariant());
+    }
+
+    /// <summary>An integer argument: integers, floats (truncated toward zero, as a C# cast) and numeric strings, as Lua's own C functions accept.</summary>
+    public static long ReadInteger(LuaEnv env, KeraLua.Lua l, int index)
+    {
+        var i = l.ToIntegerX(index);
+        if (i.HasValue)
+            return i.Value;
+        var n = l.ToNumberX(index);
+        if (n is null)
+            throw new LuaArgException(index, "number", TypeNameAt(env, l, index));
+        double d = n.Value;
+        if (double.IsNaN(d) || d >= 9.2233720368547758E18 || d < -9.2233720368547758E18)
+            throw new LuaArgException(index, "number with an integer representation", Describe(env, l, index));
+        return (long)d; // truncates toward zero, as a C# cast does
+    }
+
+    /// <summary>A number argument: numbers and numeric strings, as Lua's own C functions accept.</summary>
+    public static double ReadNumber(LuaEnv env, KeraLua.Lua l, int index)
+    {
+        var v = l.ToNumberX(index);
+        if (v is null)
+            throw new LuaArgException(index, "number", TypeNameAt(env, l, index));
+        return v.Value;
+    }
+
+    public static char ReadChar(LuaEnv env, KeraLua.Lua l, int index)
+    {
+        if (l.Type(index) == LuaType.String)
+        {
+            var s = StringAt(l, index);
+            if (s.Length == 1) return s[0];
+            throw new LuaArgException(index, "one-character string", Describe(env, l, index));
+        }
+        return unchecked((char)ReadInteger(env, l, index));
+    }
+
+    public static long ReadEnum(LuaEnv env, KeraLua.Lua l, int index, Type enumType)
+    {
+        var t = l.Type(index);
+        if (t == LuaType.Number)
+            return ReadInteger(env, l, index);
+        if (t == LuaType.String && Enum.TryParse(enumType, StringAt(l, index), false, out var parsed))
+            return Convert.ToInt64(parsed, System.Globalization.CultureInfo.InvariantCulture);
+        throw new LuaArgException(index, $"number (enumeration {enumType.Name})", t == LuaType.String ? Describe(env, l, index) : TypeNameAt(env, l, index));
+    }
+
+    public static string? ReadString(LuaEnv env, KeraLua.Lua l, int index)
+    {
+        var t = l.Type(index);
+        if (t == LuaType.String) return StringAt(l, index);
+        if (t is LuaType.Nil or LuaType.None) return null;
+        if (t == LuaType.Number)
+            return l.IsInteger(index) ? l.ToInteger(index).ToString(System.Globalization.CultureInfo.InvariantCulture)
+                : l.ToNumber(index).ToString("R", System.Globalization.CultureInfo.InvariantCulture);
+        throw new LuaArgException(index, "string", TypeNameAt(env, l, index));
+    }
+
+    /// <summary>A reference-type argument declared non-nullable: nil is a bad argument.</summary>
+    public static T ReadNotNil<T>(LuaEnv env, KeraLua.Lua l, int index)
+    {
+        if (l.Type(index) is LuaType.Nil or LuaType.None)
+            throw new LuaArgException(index, ExpectedName(env, typeof(T)), l.Type(index) == LuaType.None ? "no value" : "nil");
+        return Read<T>(env, l, index);
+    }
+
+    public static string ExpectedName(LuaEnv env, Type t) => ParamSpec.KindOf(t) switch
+    {
+        ArgKind.String => "string",
+        ArgKind.Table or ArgKind.PlainData => "table",
+        ArgKind.Function or ArgKind.Delegate => "function",
+        ArgKind.TypeRef => "class (CS.Name)",
+        ArgKind.Array => t == typeof(byte[]) ? "string" : "table",
+        ArgKind.Object => "value",
+        _ => "CS." + env.NameOf(t),
+    };
+
+    public static T[] ReadParams<T>(LuaEnv env, KeraLua.Lua l, int start, int count)
+    {
+        if (count <= 0) return [];
+        var a = new T[count];
+        for (int i = 0; i < count; i++)
+            a[i] = Read<T>(env, l, start + i);
+        return a;
+    }
+
+    // ---- tables as plain data ----
+
+    public static bool IsPlainCollection(object o) => o is IDictionary || (o is IList && o is not Array);
+}

@@ -1,0 +1,93 @@
+using System.Globalization;
+using Quorvel.Engine;
+
+namespace Quorvel.Player;
+
+/// <summary>Parses the player's command line.</summary>
+public static class CommandLine
+{
+    public const string Usage = """
+        Usage: quorvel [options]
+
+          --headless               run without a window (real time, nothing drawn)
+          --platform android|iphone
+                                   the device the player presents itself as (default: android)
+          --data-dir DIR           where the game keeps its files (default: the user's data folder)
+          --frames N               run N frames, then quit
+          --screenshot FILE        write the last frame as PNG (needs a window)
+          --network wifi|mobile    the network the device reports (default: wifi)
+          --width W, --height H    window size in pixels (one alone keeps the phone's proportions)
+          --help                   show this text
+        """;
+
+    /// <summary>The options, or an error message that names the bad argument.</summary>
+    public static (PlayerOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
+    {
+        var o = new PlayerOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    return null;
+                return args[++i];
+            }
+            switch (arg)
+            {
+                case "--help" or "-h":
+                    o = o with { ShowHelp = true };
+                    break;
+                case "--headless":
+                    o = o with { Headless = true };
+                    break;
+                case "--platform":
+                    switch (Value()?.ToLowerInvariant())
+                    {
+                        case "android": o = o with { Platform = RuntimePlatform.Android }; break;
+                        case "iphone" or "ios": o = o with { Platform = RuntimePlatform.IPhonePlayer }; break;
+                        default: return Fail("--platform takes android or iphone.");
+                    }
+                    break;
+                case "--network":
+                    switch (Value()?.ToLowerInvariant())
+                    {
+                        case "wifi": o = o with { Network = NetworkReachability.ReachableViaLocalAreaNetwork }; break;
+                        case "mobile": o = o with { Network = NetworkReachability.ReachableViaCarrierDataNetwork }; break;
+                        default: return Fail("--network takes wifi or mobile.");
+                    }
+                    break;
+                case "--data-dir":
+                    if (Value() is not { Length: > 0 } dir)
+                        return Fail("--data-dir needs a directory.");
+                    o = o with { DataDirectory = dir };
+                    break;
+                case "--screenshot":
+                    if (Value() is not { Length: > 0 } file)
+                        return Fail("--screenshot needs a file name.");
+                    o = o with { ScreenshotPath = file };
+                    break;
+                case "--frames" or "--width" or "--height":
+                    if (!TryPositive(Value(), out int number))
+                        return Fail($"{arg} needs a positive whole number.");
+                    o = arg switch
+                    {
+                        "--frames" => o with { Frames = number },
+                        "--width" => o with { WindowWidth = number },
+                        _ => o with { WindowHeight = number },
+                    };
+                    break;
+                default:
+                    return Fail($"Unknown argument '{arg}'.");
+            }
+        }
+        if (o.Headless && o.ScreenshotPath is not null && !o.ShowHelp)
+            return Fail("--screenshot needs a window: with --headless nothing is drawn, so there is nothing to capture.");
+        return (o, null);
+    }
+
+    static bool TryPositive(string? text, out int value)
+        => int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value > 0;
+
+    static (PlayerOptions?, string?) Fail(string message) => (null, message);
+}

@@ -1,0 +1,18 @@
+using Quorvel.Engine;
+
+namespace Quorvel.Player;
+
+/// <summary>What the player was asked to do on its command line.</summary>
+public sealed record PlayerOptions
+{
+    public bool Headless { get; init; }
+    public RuntimePlatform Platform { get; init; } = RuntimePlatform.Android;
+    public string? DataDirectory { get; init; }
+    /// <summary>Frames to run before quitting; null runs until the game quits or the window closes.</summary>
+    public int? Frames { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public NetworkReachability Network { get; init; } = NetworkReachability.ReachableViaLocalAreaNetwork;
+    public int? WindowWidth { get; init; }
+    public int? WindowHeight { get; init; }
+    public bool ShowHelp { get; init; }
+}
