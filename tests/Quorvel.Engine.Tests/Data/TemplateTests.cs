@@ -94,6 +94,29 @@ public class TemplateTests : AssetTestBase
     }
 
     [Fact]
+    public void Rectangle_layouts_survive_writing_reading_and_cloning()
+    {
+        var panel = new GameObject("Panel", typeof(RectTransform));
+        var frame = (RectTransform)panel.transform;
+        frame.sizeDelta = new System.Numerics.Vector2(400, 300);
+        var child = new GameObject("Inset", typeof(RectTransform));
+        var inset = (RectTransform)child.transform;
+        inset.SetParent(frame, false);
+        inset.anchorMin = System.Numerics.Vector2.Zero;
+        inset.anchorMax = System.Numerics.Vector2.One;
+        inset.pivot = new System.Numerics.Vector2(0, 1);
+        inset.sizeDelta = new System.Numerics.Vector2(-20, -20);
+        inset.anchoredPosition = new System.Numerics.Vector2(5, -5);
+
+        var template = Template.FromJson(SceneData.Write([panel], "panel.prefab"), "panel.prefab")!;
+        var clone = (RectTransform)template.Instantiate().transform.Find("Inset")!;
+
+        Assert.Equal(inset.rect, ((RectTransform)template.root.transform.Find("Inset")!).rect);
+        Assert.Equal((inset.rect, inset.anchoredPosition, inset.pivot), (clone.rect, clone.anchoredPosition, clone.pivot));
+        Assert.Equal(inset.position, clone.position);
+    }
+
+    [Fact]
     public void A_template_file_in_the_resources_loads_as_its_root_or_as_the_template_and_data_refers_to_it_by_path()
     {
         Resource("items/tree.prefab", Tree);
