@@ -24,10 +24,10 @@ public sealed class ETextStyleManager : Behaviour
             _instance = null;
     }
 
+    /// <summary>Copies the font and its size (our labels have no separate font or text style to copy).</summary>
     public void ApplyFontStyle(ETextUGUI from, Text to)
     {
         to.font = from.font;
-        to.fontStyle = from.fontStyle;
         to.fontSize = from.fontSize;
         if (to is ETextUGUI styled)
             styled.fontStyleID = from.fontStyleID;

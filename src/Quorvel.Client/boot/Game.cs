@@ -48,7 +48,7 @@ public sealed partial class Game : Behaviour
         if (GameObject.Find("UI/Canvas") is { } canvas)
         {
             PhoneHelper.UICanvasTrans = canvas.transform as RectTransform;
-            if (canvas.GetComponent<Quorvel.Engine.UI.CanvasScaler>() is { } scaler)
+            if (canvas.GetComponent<CanvasScaler>() is { } scaler)
                 PhoneHelper.UIResolution = scaler.referenceResolution;
         }
 
@@ -89,9 +89,10 @@ public sealed partial class Game : Behaviour
             yield return null;
             yield break;
         }
-        var request = NetworkProbe.Send(GameConfig.MakeVersionRequestUrl(), timeoutSeconds: 1);
-        yield return request;
-        if (request.IsConnectionError)
+        var request = WebRequest.Get(GameConfig.MakeVersionRequestUrl());
+        request.timeout = 1;
+        yield return request.SendWebRequest();
+        if (request.result == WebRequestResult.ConnectionError)
         {
             yield return new WaitForSeconds(2f);
             GLog.Info("TestHttp NetworkError wait for seconds.");
