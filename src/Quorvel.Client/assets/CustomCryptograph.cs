@@ -3,6 +3,7 @@ using System.Text;
 namespace Quorvel.Client;
 
 /// <summary>Repeating-key XOR over byte arrays and Base64 text, in the forms the scripts call.</summary>
+[Quorvel.Lua.ScriptVisible]
 public static class CustomCryptograph
 {
     /// <summary>XORs the array in place.</summary>

@@ -7,6 +7,7 @@ namespace Quorvel.Client;
 /// The one door through which assets and scenes are obtained by path. A path resolves through the catalogue to
 /// the built-in resources, a loose file in the persistent data directory, or a bundle of the bundle cache.
 /// </summary>
+[Quorvel.Lua.ScriptVisible]
 public static class XLoader
 {
     const string TemplateExtension = "prefab";

@@ -4,6 +4,7 @@ namespace Quorvel.Client;
 /// The registry of behaviour-tree data and running trees. For now it holds the boot-time initialisation the host
 /// calls; trees and their data come with the behaviour-tree work.
 /// </summary>
+[Quorvel.Lua.ScriptVisible]
 public static class NPBehaviourTreeMgr
 {
     static bool _registered;

@@ -5,6 +5,7 @@ namespace Quorvel.Client;
 /// <see cref="AppID"/> and <see cref="AppKey"/> differ per deployment, so they come from the build settings
 /// among the built-in resources rather than from this file.
 /// </remarks>
+[Quorvel.Lua.ScriptVisible]
 public static class Defines
 {
     public const string ProjectCodeName = "quorvel";

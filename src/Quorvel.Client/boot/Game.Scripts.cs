@@ -1,18 +1,47 @@
+using Quorvel.Client.Internal;
+using Quorvel.Lua;
+
 namespace Quorvel.Client;
 
 public sealed partial class Game
 {
-    /// <summary>The script environment; none before the scripts start and after <see cref="DisposeLuaEnv"/>.</summary>
-    public static object? currentLuaEnv;
+    /// <summary>Set to true in the scripts' globals, in this order, before any script runs.</summary>
+    static readonly string[] GlobalFlags = ["_ANDROID", "_PUBLISH", "_CPA", "_OVERSEAS", "_SERVERLESS"];
 
-    /// <summary>Creates the script environment and runs the entry module.</summary>
+    /// <summary>The script environment; none before the scripts start and after <see cref="DisposeLuaEnv"/>.</summary>
+    public static LuaEnv? currentLuaEnv;
+
+    /// <summary>
+    /// Creates the script environment and runs the entry module. A script error there is logged with its traceback;
+    /// the host keeps running (the boot screen stays, so the player sees the game did not start).
+    /// </summary>
     public static void initLua()
     {
-        GLog.Info("Game.initLua: the script environment is not part of this build yet");
+        var env = ScriptEnvironment.Create();
+        currentLuaEnv = env;
+        foreach (var flag in GlobalFlags)
+            env.SetGlobal(flag, true);
+        ScriptEnvironment.UseModuleLoader(env, LuaFilePicker.Load);
+        try
+        {
+            env.DoString("require '" + Defines.LuaEntryFileName + "'", "chunk");
+        }
+        catch (LuaScriptException e)
+        {
+            GLog.LogError(e.LuaTraceback is null ? e.Message : e.Message + "\n" + e.LuaTraceback);
+        }
     }
 
-    static void TickLua() { }
+    static void TickLua() => currentLuaEnv?.Tick();
 
-    /// <summary>Releases the script environment.</summary>
-    public static void DisposeLuaEnv() => currentLuaEnv = null;
+    /// <summary>Releases every handle the environment gave out (their delegates become logged no-ops), then closes it.</summary>
+    public static void DisposeLuaEnv()
+    {
+        if (currentLuaEnv is { } env)
+        {
+            env.ReleaseAllHandles();
+            env.Dispose();
+        }
+        currentLuaEnv = null;
+    }
 }

@@ -4,6 +4,7 @@ using Quorvel.Engine;
 namespace Quorvel.Client;
 
 /// <summary>Restarts the game through the empty scene "ReLoader"; made only for a restart.</summary>
+[Quorvel.Lua.ScriptVisible]
 public sealed class GameReloader : Behaviour
 {
     /// <summary>The object carrying the running reloader, or none.</summary>

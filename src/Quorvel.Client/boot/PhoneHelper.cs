@@ -3,6 +3,7 @@ using Quorvel.Engine;
 
 namespace Quorvel.Client;
 
+[Quorvel.Lua.ScriptVisible]
 public static class PhoneHelper
 {
     /// <summary>A device identifier slot for the scripts.</summary>

@@ -7,6 +7,7 @@ namespace Quorvel.Client;
 /// A modal message box cloned from the start scene's template "UI/Canvas/prebreaking": a title, a text and one
 /// or two buttons. Listeners accumulate; a click does not close the window, the callbacks do.
 /// </summary>
+[Quorvel.Lua.ScriptVisible]
 public sealed class PreBreakingWindow : Behaviour
 {
     static readonly List<PreBreakingWindow> Open = new();

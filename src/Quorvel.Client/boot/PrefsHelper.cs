@@ -8,6 +8,7 @@ namespace Quorvel.Client;
 /// The game's persistent key-value store: integers and strings in memory, written as one JSON file in the
 /// persistent data directory only when <see cref="Save"/> is called. Main thread only.
 /// </summary>
+[Quorvel.Lua.ScriptVisible]
 public static partial class PrefsHelper
 {
     internal const string FileName = "preferences";

@@ -7,6 +7,7 @@ namespace Quorvel.Client;
 /// Carried by labels and images: when it becomes active it asks the scripts' translation function for the text
 /// of its key, or hands its sprite to the scripts' sprite function.
 /// </summary>
+[Quorvel.Lua.ScriptVisible]
 public sealed class UILocalize : Behaviour
 {
     public string key = string.Empty;

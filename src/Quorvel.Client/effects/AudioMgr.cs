@@ -6,6 +6,7 @@ namespace Quorvel.Client;
 /// Plays the game's sounds. One per process, created on first use. For now it holds the container the host sets
 /// at boot and the clear the host calls before a restart; playback comes with the audio work.
 /// </summary>
+[Quorvel.Lua.ScriptVisible]
 public sealed class AudioMgr
 {
     public static AudioMgr Instance { get; } = new();

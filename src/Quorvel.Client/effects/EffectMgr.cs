@@ -8,6 +8,7 @@ namespace Quorvel.Client;
 /// holds what the host sets up at boot (the container of parked instances) and the clean-up it calls before a
 /// restart; generation, pooling and ids come with the effects work.
 /// </summary>
+[Quorvel.Lua.ScriptVisible]
 public sealed class EffectMgr
 {
     public static EffectMgr Instance { get; } = new();

@@ -6,6 +6,7 @@ namespace Quorvel.Client;
 /// Starts the outside services (crash reporting, ad mediation, the social SDK, attribution) and reports analytics.
 /// For now it records that it was started; the services' own start-up comes with the platform-services work.
 /// </summary>
+[Quorvel.Lua.ScriptVisible]
 public static class GameSDK
 {
     public static bool hasInited;

@@ -8,6 +8,7 @@ namespace Quorvel.Client;
 /// <see cref="cls_JavaCls"/>. On other platforms every operation keeps the neutral result of the base.
 /// Reached through <see cref="instance"/>, on the persistent object "NativeReceiver".
 /// </summary>
+[Quorvel.Lua.ScriptVisible]
 public class NativeExtension : NativeExtensionBase
 {
     public const string cls_JavaCls = "com.pelvoru.ane.NAPI";

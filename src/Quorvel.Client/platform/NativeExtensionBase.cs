@@ -7,6 +7,7 @@ namespace Quorvel.Client;
 /// The native operations of the game with neutral results, for platforms without the Android helper (the desktop
 /// and the iPhone player). <see cref="NativeExtension"/> overrides them on Android. Calls <see cref="Init"/> when created.
 /// </summary>
+[Quorvel.Lua.ScriptVisible]
 public class NativeExtensionBase : Behaviour
 {
     protected override void Awake() => Init();

@@ -1,6 +1,7 @@
 namespace Quorvel.Client;
 
 /// <summary>The social-account facade the scripts call. In this build it keeps the script table and starts no provider flow.</summary>
+[Quorvel.Lua.ScriptVisible]
 public static class SDKAccount
 {
     public enum SocialType

@@ -6,6 +6,7 @@ namespace Quorvel.Client;
 /// Haptic feedback for the scripts and game events. Vibrations happen only on Android while the player's switch
 /// is on; a device without a vibrator, or an unknown type, gets the engine's generic short vibration.
 /// </summary>
+[Quorvel.Lua.ScriptVisible]
 public static class VibrateHelper
 {
     /// <summary>Whether the device has a vibrator; asked once, when the class is first used.</summary>

@@ -1,6 +1,7 @@
 namespace Quorvel.Client;
 
 /// <summary>Named kinds of haptic feedback.</summary>
+[Quorvel.Lua.ScriptVisible]
 public enum VibrateTypes
 {
     Selection = 0,

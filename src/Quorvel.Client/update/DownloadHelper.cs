@@ -8,6 +8,7 @@ namespace Quorvel.Client;
 /// target and a broken transfer continues where it stopped ("Range: bytes=N-"). A second download of a URL joins
 /// the first. Main thread only.
 /// </summary>
+[Quorvel.Lua.ScriptVisible]
 public static class DownloadHelper
 {
     private static readonly Dictionary<string, WebRequest> _requestMap = new();

@@ -8,6 +8,7 @@ namespace Quorvel.Client;
 /// The shared utilities of the update sequence, the catalogue and the scripts: checksums and names,
 /// conversions, ciphers, zip, the server clock, UI string measures, files and the currency symbol.
 /// </summary>
+[Quorvel.Lua.ScriptVisible]
 public static partial class GHelper
 {
     // Large reads keep the vectorised CRC busy; measured against a plain read of the same size.

@@ -1,0 +1,40 @@
+using System.Numerics;
+using Quorvel.Engine;
+using Quorvel.Engine.EventSystems;
+using Quorvel.Engine.UI;
+using Quorvel.Lua;
+
+namespace Quorvel.Client.Internal;
+
+/// <summary>
+/// The engine types the game scripts use, by plain name. Only these (and the types nested in them) expose members
+/// to scripts; other engine objects pass through scripts as opaque values.
+/// </summary>
+internal static class EngineScriptTypes
+{
+    static readonly Type[] Types =
+    [
+        // objects and their placement
+        typeof(EngineObject), typeof(GameObject), typeof(Component), typeof(Behaviour), typeof(Transform), typeof(RectTransform),
+        typeof(HideFlags), typeof(Space),
+        // values
+        typeof(Vector2), typeof(Vector3), typeof(Quaternion), typeof(Color), typeof(Rect),
+        // time, input, the device
+        typeof(Time), typeof(Input), typeof(KeyCode), typeof(Touch), typeof(TouchPhase),
+        typeof(Application), typeof(RuntimePlatform), typeof(NetworkReachability), typeof(Screen),
+        // scenes, resources, waiting
+        typeof(SceneManager), typeof(LoadSceneMode), typeof(Resources), typeof(Sprite), typeof(Font), typeof(TextAsset),
+        typeof(AsyncOperation), typeof(WaitForSeconds), typeof(WaitForSecondsRealtime), typeof(WaitForEndOfFrame),
+        // the UI toolkit
+        typeof(Canvas), typeof(CanvasScaler), typeof(CanvasGroup), typeof(Graphic), typeof(Image), typeof(Text), typeof(TextAnchor),
+        typeof(Button), typeof(ScrollRect), typeof(UIEvent), typeof(EventSystem),
+        // tweens
+        typeof(Tween), typeof(TweenSequence), typeof(TransformTweens), typeof(Easing),
+    ];
+
+    public static void Register(LuaClassRegistry classes)
+    {
+        foreach (var type in Types)
+            classes.Register(type);
+    }
+}

@@ -1,0 +1,85 @@
+using Quorvel.Lua;
+
+namespace Quorvel.Client;
+
+/// <summary>
+/// Calls named functions of a script table that a native component was given (a list's item callbacks, a
+/// tree's actions). A missing function is no error: actions do nothing and calls return the default value.
+/// </summary>
+[ScriptVisible]
+public sealed class LuaTableDelegate
+{
+    public LuaTable? _delegate;
+
+    /// <summary>The last answer of <see cref="HasFunc"/> per function name.</summary>
+    public Dictionary<string, bool> _quick = new(StringComparer.Ordinal);
+
+    public bool tipErrFun;
+
+    /// <summary>Binds <paramref name="t"/> (none unbinds) and forgets every remembered answer.</summary>
+    public void Bind(LuaTable? t)
+    {
+        _delegate = t;
+        _quick.Clear();
+    }
+
+    /// <summary>
+    /// Whether the bound table holds a function of that name now. Without a usable table (none bound, or the
+    /// script environment is gone) the remembered answer stands, so a call after a restart reaches the
+    /// environment's own "after disposal" log line instead of failing here.
+    /// </summary>
+    public bool HasFunc(string? funName)
+    {
+        if (string.IsNullOrEmpty(funName))
+            return false;
+        if (_delegate is { IsAlive: true } table)
+        {
+            bool has = table.HasFunction(funName);
+            _quick[funName] = has;
+            return has;
+        }
+        return _quick.TryGetValue(funName, out bool remembered) && remembered;
+    }
+
+    public void Action(string funName)
+    {
+        if (HasFunc(funName))
+            _delegate!.CallFunction(funName);
+    }
+
+    public void Action<T1>(string funName, T1 t1)
+    {
+        if (HasFunc(funName))
+            _delegate!.CallFunction(funName, t1);
+    }
+
+    public void Action<T1, T2>(string funName, T1 t1, T2 t2)
+    {
+        if (HasFunc(funName))
+            _delegate!.CallFunction(funName, t1, t2);
+    }
+
+    public void Action<T1, T2, T3>(string funName, T1 t1, T2 t2, T3 t3)
+    {
+        if (HasFunc(funName))
+            _delegate!.CallFunction(funName, t1, t2, t3);
+    }
+
+    public void Action<T1, T2, T3, T4>(string funName, T1 t1, T2 t2, T3 t3, T4 t4)
+    {
+        if (HasFunc(funName))
+            _delegate!.CallFunction(funName, t1, t2, t3, t4);
+    }
+
+    public TResult CallLua<TResult>(string funName)
+        => HasFunc(funName) ? _delegate!.InvokeFunction<TResult>(funName) : default!;
+
+    public TResult CallLua<T1, TResult>(string funName, T1 t1)
+        => HasFunc(funName) ? _delegate!.InvokeFunction<T1, TResult>(funName, t1) : default!;
+
+    public TResult CallLua<T1, T2, TResult>(string funName, T1 t1, T2 t2)
+        => HasFunc(funName) ? _delegate!.InvokeFunction<T1, T2, TResult>(funName, t1, t2) : default!;
+
+    public TResult CallLua<T1, T2, T3, TResult>(string funName, T1 t1, T2 t2, T3 t3)
+        => HasFunc(funName) ? _delegate!.InvokeFunction<T1, T2, T3, TResult>(funName, t1, t2, t3) : default!;
+}

@@ -1,0 +1,87 @@
+using Quorvel.Client.Tests.boot;
+using Quorvel.Engine;
+using Quorvel.Lua;
+
+namespace Quorvel.Client.Tests.script;
+
+/// <summary>
+/// A headless world whose built-in resources are a temporary folder: script modules are written there as the
+/// containers the module loader reads ("files/&lt;md5&gt;.bytes"), catalogued as built-in resources. Every engine log line is recorded; what the
+/// scripts print arrives as an information line.
+/// </summary>
+internal sealed class ScriptTestBed : IDisposable
+{
+    readonly string _previousRoot = Resources.RootPath;
+
+    public ScriptTestBed()
+    {
+        Root = Directory.CreateTempSubdirectory("quorvel-scripts-").FullName;
+        Directory.CreateDirectory(Path.Combine(Root, "files"));
+        Resources.RootPath = Root;
+        Quorvel.Engine.Log.EchoToConsole = false;
+        Host = EngineHost.CreateHeadless(new DeviceProfile { PersistentDataPath = Path.Combine(Root, "data") });
+    }
+
+    public EngineHost Host { get; private set; } = null!;
+    public LogRecorder Log { get; } = new();
+    public string Root { get; }
+
+    /// <summary>The environment the host made, once <see cref="Boot"/> ran.</summary>
+    public LuaEnv Env => Game.currentLuaEnv ?? throw new InvalidOperationException("the scripts did not start");
+
+    /// <summary>What the scripts printed, in order.</summary>
+    public IEnumerable<string> Printed => Log.Lines.Where(l => l.Type == LogType.Log).Select(l => l.Message);
+
+    public IEnumerable<string> Warnings => Log.Lines.Where(l => l.Type == LogType.Warning).Select(l => l.Message);
+
+    public IEnumerable<string> Errors => Log.Lines.Where(l => l.Type is LogType.Error or LogType.Exception).Select(l => l.Message);
+
+    /// <summary>Writes a module's container and catalogues it as a built-in resource, as the content build does.</summary>
+    public ScriptTestBed Module(string name, string source)
+    {
+        var container = LuaFilePicker.ContainerPath(name);
+        File.WriteAllText(Path.Combine(Root, container + ".bytes"), source);
+        XManifest.Instance.Add(new XManifest.File { name = container, location = XManifest.Location.Resource });
+        return this;
+    }
+
+    /// <summary>Starts the scripts the way the host does after the update sequence.</summary>
+    public ScriptTestBed Boot()
+    {
+        Game.initLua();
+        return this;
+    }
+
+    /// <summary>Loads the start scene, whose host boots and starts the scripts within a few frames.</summary>
+    public ScriptTestBed BootFromLoader()
+    {
+        LoaderScene.Register();
+        SceneManager.LoadScene("Loader");
+        for (int i = 0; i < 10 && Game.currentLuaEnv is null; i++)
+            Host.Step();
+        return this;
+    }
+
+    /// <summary>Runs a snippet in the host's environment and returns the lines it printed.</summary>
+    public List<string> Run(string lua)
+    {
+        int before = Log.Lines.Count;
+        Env.DoString(lua, "=test");
+        return Log.Lines.Skip(before).Where(l => l.Type == LogType.Log).Select(l => l.Message).ToList();
+    }
+
+    public void Dispose()
+    {
+        Game.DisposeLuaEnv();
+        Game.Cleanup();
+        Game.booting = null;
+        GameReloader.goReloader = null;
+        XManifest.Instance.Clear();
+        GLog.ResetForTests();
+        Host.Dispose();
+        Log.Dispose();
+        Quorvel.Engine.Log.EchoToConsole = true;
+        Resources.RootPath = _previousRoot;
+        Directory.Delete(Root, recursive: true);
+    }
+}
