@@ -25,8 +25,7 @@ public sealed class LuaTableDelegate
 
     /// <summary>
     /// Whether the bound table holds a function of that name now. Without a usable table (none bound, or the
-    /// script environment is gone) the remembered answer stands, so a call after a restart reaches the
-    /// environment's own "after disposal" log line instead of failing here.
+    /// script environment is gone) the remembered answer stands.
     /// </summary>
     public bool HasFunc(string? funName)
     {
@@ -41,45 +40,49 @@ public sealed class LuaTableDelegate
         return _quick.TryGetValue(funName, out bool remembered) && remembered;
     }
 
+    // A table whose environment is gone is still called: the environment turns the call into one
+    // "after disposal" log line and the default result, rather than a silent skip or a failed lookup.
+    bool ShouldCall(string funName) => HasFunc(funName) || _delegate is { IsAlive: false };
+
     public void Action(string funName)
     {
-        if (HasFunc(funName))
+        if (ShouldCall(funName))
             _delegate!.CallFunction(funName);
     }
 
     public void Action<T1>(string funName, T1 t1)
     {
-        if (HasFunc(funName))
+        if (ShouldCall(funName))
             _delegate!.CallFunction(funName, t1);
     }
 
     public void Action<T1, T2>(string funName, T1 t1, T2 t2)
     {
-        if (HasFunc(funName))
+        if (ShouldCall(funName))
             _delegate!.CallFunction(funName, t1, t2);
     }
 
     public void Action<T1, T2, T3>(string funName, T1 t1, T2 t2, T3 t3)
     {
-        if (HasFunc(funName))
+        if (ShouldCall(funName))
             _delegate!.CallFunction(funName, t1, t2, t3);
     }
 
     public void Action<T1, T2, T3, T4>(string funName, T1 t1, T2 t2, T3 t3, T4 t4)
     {
-        if (HasFunc(funName))
+        if (ShouldCall(funName))
             _delegate!.CallFunction(funName, t1, t2, t3, t4);
     }
 
     public TResult CallLua<TResult>(string funName)
-        => HasFunc(funName) ? _delegate!.InvokeFunction<TResult>(funName) : default!;
+        => ShouldCall(funName) ? _delegate!.InvokeFunction<TResult>(funName) : default!;
 
     public TResult CallLua<T1, TResult>(string funName, T1 t1)
-        => HasFunc(funName) ? _delegate!.InvokeFunction<T1, TResult>(funName, t1) : default!;
+        => ShouldCall(funName) ? _delegate!.InvokeFunction<T1, TResult>(funName, t1) : default!;
 
     public TResult CallLua<T1, T2, TResult>(string funName, T1 t1, T2 t2)
-        => HasFunc(funName) ? _delegate!.InvokeFunction<T1, T2, TResult>(funName, t1, t2) : default!;
+        => ShouldCall(funName) ? _delegate!.InvokeFunction<T1, T2, TResult>(funName, t1, t2) : default!;
 
     public TResult CallLua<T1, T2, T3, TResult>(string funName, T1 t1, T2 t2, T3 t3)
-        => HasFunc(funName) ? _delegate!.InvokeFunction<T1, T2, T3, TResult>(funName, t1, t2, t3) : default!;
+        => ShouldCall(funName) ? _delegate!.InvokeFunction<T1, T2, T3, TResult>(funName, t1, t2, t3) : default!;
 }

@@ -14,13 +14,17 @@ internal static class LoaderScene
 {
     public static void Register()
     {
-        SceneManager.RegisterScene("Loader", _ => Build());
+        SceneManager.RegisterScene("Loader", _ =>
+        {
+            new GameObject("Game").AddComponent<Game>();
+            BuildUi();
+        });
         SceneManager.RegisterScene("ReLoader", _ => { });
     }
 
-    static void Build()
+    /// <summary>The UI root alone, in the current scene: no host, and the boot screen still inactive.</summary>
+    public static void BuildUi()
     {
-        new GameObject("Game").AddComponent<Game>();
         new GameObject("EventSystem").AddComponent<EventSystem>();
         var ui = new GameObject("UI");
         var canvas = new GameObject("Canvas", typeof(RectTransform), typeof(Canvas), typeof(CanvasScaler));

@@ -19,6 +19,8 @@ internal sealed class ScriptTestBed : IDisposable
         Directory.CreateDirectory(Path.Combine(Root, "files"));
         Resources.RootPath = Root;
         Quorvel.Engine.Log.EchoToConsole = false;
+        // As after boot: the debug family is silent, so what the scripts print is not mixed with the loader's chatter.
+        GLog.Enable = false;
         Host = EngineHost.CreateHeadless(new DeviceProfile { PersistentDataPath = Path.Combine(Root, "data") });
     }
 
