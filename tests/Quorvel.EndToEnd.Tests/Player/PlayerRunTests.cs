@@ -38,7 +38,7 @@ public sealed class PlayerRunTests : IDisposable
     }
 
     [Fact]
-    public void Windowed_player_draws_the_start_screen_in_portrait_proportions()
+    public void Windowed_player_shows_the_boot_screen_in_portrait_proportions()
     {
         var xvfb = PlayerProcess.FindOnPath("xvfb-run")
             ?? throw new InvalidOperationException("xvfb-run is not on PATH: install Xvfb and xauth (see the README's test command) to run the window tests.");
@@ -52,27 +52,23 @@ public sealed class PlayerRunTests : IDisposable
         {
             Assert.InRange(height / (double)width, 1334 / 750.0 * 0.97, 1334 / 750.0 * 1.03);
 
-            var background = StartScene.Background;
-            byte br = ToByte(background.r), bg = ToByte(background.g), bb = ToByte(background.b);
-            int backgroundPixels = 0;
-            var inkRows = new bool[height];
+            // The boot screen: the warm background fills the screen and the logo's cream plate sits in its upper half.
+            int warm = 0, plate = 0;
             for (int y = 0; y < height; y++)
             {
                 for (int x = 0; x < width; x++)
                 {
                     int i = (y * width + x) * 4;
-                    bool isBackground = Math.Abs(rgba[i] - br) <= 3 && Math.Abs(rgba[i + 1] - bg) <= 3 && Math.Abs(rgba[i + 2] - bb) <= 3;
-                    if (isBackground)
-                        backgroundPixels++;
-                    else
-                        inkRows[y] = true;
+                    byte r = rgba[i], g = rgba[i + 1], b = rgba[i + 2];
+                    if (r > 200 && g > 100 && g < 230 && b < 150)
+                        warm++;
+                    if (y < height / 2 && r > 245 && g > 230 && b > 205 && b < 235)
+                        plate++;
                 }
             }
-            double share = backgroundPixels / (double)(width * height);
-            Assert.InRange(share, 0.8, 0.999);
-            // The title and the greeting are two separate bands of drawn rows.
-            int bands = inkRows.Where((ink, y) => ink && (y == 0 || !inkRows[y - 1])).Count();
-            Assert.True(bands >= 2, $"expected the title and the greeting as two bands of text, found {bands}");
+            double pixels = width * (double)height;
+            Assert.InRange(warm / pixels, 0.7, 1.0);
+            Assert.InRange(plate / pixels, 0.02, 0.2);
         }
         catch
         {
@@ -82,8 +78,6 @@ public sealed class PlayerRunTests : IDisposable
             throw;
         }
     }
-
-    static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     static unsafe (int Width, int Height, byte[] Rgba) ReadPng(string path)
     {
