@@ -79,6 +79,50 @@ public sealed class PlayerRunTests : IDisposable
         }
     }
 
+    [Fact]
+    public void The_ui_demo_clips_its_long_list_to_the_scroll_view()
+    {
+        var xvfb = PlayerProcess.FindOnPath("xvfb-run")
+            ?? throw new InvalidOperationException("xvfb-run is not on PATH: install Xvfb and xauth (see the README's test command) to run the window tests.");
+        var shot = Path.Combine(_dir, "demo.png");
+        var result = PlayerProcess.Run(xvfb, ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", .. Player("--scene", "UiDemo", "--frames", "30", "--screenshot", shot)], _dir, Limit);
+        Assert.True(result.ExitCode == 0, result.ToString());
+        var (width, height, rgba) = ReadPng(shot);
+        try
+        {
+            // Thirty entries reach far below the view; under the mask only the page background may show there.
+            int Pixel(int x, int y) => (y * width + x) * 4;
+            int page = Pixel(4, 4);
+            int stray = 0;
+            for (int y = (int)(height * 0.965); y < height; y++)
+            {
+                for (int x = 0; x < width; x++)
+                {
+                    int i = Pixel(x, y);
+                    if (Math.Abs(rgba[i] - rgba[page]) + Math.Abs(rgba[i + 1] - rgba[page + 1]) + Math.Abs(rgba[i + 2] - rgba[page + 2]) > 12)
+                        stray++;
+                }
+            }
+            Assert.Equal(0, stray);
+            // ...while inside the view the entries are drawn.
+            int entryRow = (int)(height * 0.55), drawn = 0;
+            for (int x = 0; x < width; x++)
+            {
+                int i = Pixel(x, entryRow);
+                if (Math.Abs(rgba[i] - rgba[page]) + Math.Abs(rgba[i + 1] - rgba[page + 1]) + Math.Abs(rgba[i + 2] - rgba[page + 2]) > 12)
+                    drawn++;
+            }
+            Assert.True(drawn > width / 2, $"expected list entries across the middle row, found {drawn} drawn pixels");
+        }
+        catch
+        {
+            var kept = Path.Combine(AppContext.BaseDirectory, "ui-demo.actual.png");
+            File.Copy(shot, kept, overwrite: true);
+            Console.WriteLine($"Screenshot kept at {kept}");
+            throw;
+        }
+    }
+
     static unsafe (int Width, int Height, byte[] Rgba) ReadPng(string path)
     {
         var image = Raylib.LoadImageFromMemory(".png", File.ReadAllBytes(path));
