@@ -171,6 +171,27 @@ public sealed class GameHostTests : IDisposable
     }
 
     [Fact]
+    public void The_dialog_buttons_answer_a_mouse_click()
+    {
+        StepUntil(() => Game.booting is not null);
+        var window = PreBreakingWindow.ShowBreakingWindow()!;
+        int confirmed = 0, cancelled = 0;
+        window.ShowBreackingInfo("Quit?", "Leave the game?", "Quit", "Stay", () => confirmed++, () => cancelled++);
+        _host.Step();
+
+        var corners = new System.Numerics.Vector3[4];
+        ((RectTransform)window._cancel!.transform).GetWorldCorners(corners);
+        var centre = (corners[0] + corners[2]) / 2;
+        _host.Input.MoveMouse(centre.X, centre.Y);
+        _host.Step();
+        _host.Input.PressMouse();
+        _host.Step();
+        _host.Input.ReleaseMouse();
+        _host.Step();
+        Assert.Equal((0, 1), (confirmed, cancelled));
+    }
+
+    [Fact]
     public void A_restart_cleans_up_reloads_through_the_empty_scene_and_boots_a_new_host()
     {
         StepUntil(() => _log.Lines.Any(l => l.Message.StartsWith("Game.initLua")));
