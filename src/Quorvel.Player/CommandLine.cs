@@ -18,6 +18,7 @@ public static class CommandLine
           --network wifi|mobile    the network the device reports (default: wifi)
           --width W, --height H    window size in pixels (one alone keeps the phone's proportions)
           --scene NAME             start in another scene (UiDemo: the UI toolkit's demo)
+          --press-key KEY@FRAME    press a key in that frame, e.g. escape@60 (the back key); repeatable
           --help                   show this text
         """;
 
@@ -68,6 +69,11 @@ public static class CommandLine
                         return Fail("--scene needs a scene name.");
                     o = o with { Scene = scene };
                     break;
+                case "--press-key":
+                    if (!TryKeyPress(Value(), out var press))
+                        return Fail("--press-key needs KEY@FRAME, e.g. escape@60.");
+                    o = o with { KeyPresses = [.. o.KeyPresses, press] };
+                    break;
                 case "--screenshot":
                     if (Value() is not { Length: > 0 } file)
                         return Fail("--screenshot needs a file name.");
@@ -90,6 +96,17 @@ public static class CommandLine
         if (o.Headless && o.ScreenshotPath is not null && !o.ShowHelp)
             return Fail("--screenshot needs a window: with --headless nothing is drawn, so there is nothing to capture.");
         return (o, null);
+    }
+
+    static bool TryKeyPress(string? text, out KeyPress press)
+    {
+        press = default;
+        var parts = text?.Split('@');
+        if (parts is not [var key, var frame] || !TryPositive(frame, out int number)
+            || int.TryParse(key, out _) || !Enum.TryParse(key, ignoreCase: true, out KeyCode code))
+            return false;
+        press = new KeyPress(code, number);
+        return true;
     }
 
     static bool TryPositive(string? text, out int value)

@@ -15,6 +15,8 @@ public sealed record PlayerOptions
     public int? WindowWidth { get; init; }
     public int? WindowHeight { get; init; }
     public bool ShowHelp { get; init; }
+    /// <summary>Keys pressed at given frames, for runs driven from the command line.</summary>
+    public IReadOnlyList<KeyPress> KeyPresses { get; init; } = [];
     /// <summary>The scene the run starts in.</summary>
     public string Scene { get; init; } = StartScenes.Loader;
 }

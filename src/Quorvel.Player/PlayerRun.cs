@@ -31,6 +31,8 @@ public static class PlayerRun
                 Height = options.WindowHeight,
                 KeepLastFrame = options.ScreenshotPath is not null,
             });
+        if (options.KeyPresses.Count > 0)
+            backend = new KeyPressBackend(backend, options.KeyPresses);
 
         EngineHost host;
         try

@@ -1,8 +1,9 @@
--- Stands in for the game's loading: a few named steps, one frame apart, each reported on the boot screen.
+-- Stands in for the game's loading: a few named steps of some frames each (about one and a half seconds in all),
+-- every frame reported on the boot screen.
 local loading = {}
 
 local STEPS = { 'Heating the ovens', 'Filling the pantry', 'Hiring the cooks', 'Opening the doors' }
-local FRAMES_PER_STEP = 6
+local FRAMES_PER_STEP = 22
 
 function loading.run(done)
   local LuaHelper = CS.LuaHelper

@@ -31,7 +31,7 @@ public sealed class SampleGameTests : IDisposable
         throw new InvalidOperationException("Quorvel.slnx not found above " + AppContext.BaseDirectory);
     }
 
-    void StepUntilPrinted(string line, int maxFrames = 120)
+    void StepUntilPrinted(string line, int maxFrames = 300)
     {
         for (int i = 0; i < maxFrames && !_bed.Printed.Contains(line); i++)
             _bed.Host.Step();
@@ -62,7 +62,7 @@ public sealed class SampleGameTests : IDisposable
     public void It_reports_loading_on_the_boot_screen_then_shows_the_first_screen_and_closes_the_boot_screen()
     {
         _bed.BootFromLoader();
-        _bed.Host.Step(10);
+        _bed.Host.Step(40);
         var booting = Game.booting!;
         float midway = booting.progress_!.fillAmount;
         string step = booting.info_!.text;
