@@ -44,34 +44,43 @@ public sealed class LuaTableDelegate
     // "after disposal" log line and the default result, rather than a silent skip or a failed lookup.
     bool ShouldCall(string funName) => HasFunc(funName) || _delegate is { IsAlive: false };
 
+    // Actions run every frame: the call's own lookup gives the answer HasFunc would have remembered.
+    LuaTable? Bound(string funName) => string.IsNullOrEmpty(funName) ? null : _delegate;
+
+    void Remember(string funName, LuaTable table, bool called)
+    {
+        if (table.IsAlive)
+            _quick[funName] = called;
+    }
+
     public void Action(string funName)
     {
-        if (ShouldCall(funName))
-            _delegate!.CallFunction(funName);
+        if (Bound(funName) is { } table)
+            Remember(funName, table, table.CallFunction(funName));
     }
 
     public void Action<T1>(string funName, T1 t1)
     {
-        if (ShouldCall(funName))
-            _delegate!.CallFunction(funName, t1);
+        if (Bound(funName) is { } table)
+            Remember(funName, table, table.CallFunction(funName, t1));
     }
 
     public void Action<T1, T2>(string funName, T1 t1, T2 t2)
     {
-        if (ShouldCall(funName))
-            _delegate!.CallFunction(funName, t1, t2);
+        if (Bound(funName) is { } table)
+            Remember(funName, table, table.CallFunction(funName, t1, t2));
     }
 
     public void Action<T1, T2, T3>(string funName, T1 t1, T2 t2, T3 t3)
     {
-        if (ShouldCall(funName))
-            _delegate!.CallFunction(funName, t1, t2, t3);
+        if (Bound(funName) is { } table)
+            Remember(funName, table, table.CallFunction(funName, t1, t2, t3));
     }
 
     public void Action<T1, T2, T3, T4>(string funName, T1 t1, T2 t2, T3 t3, T4 t4)
     {
-        if (ShouldCall(funName))
-            _delegate!.CallFunction(funName, t1, t2, t3, t4);
+        if (Bound(funName) is { } table)
+            Remember(funName, table, table.CallFunction(funName, t1, t2, t3, t4));
     }
 
     public TResult CallLua<TResult>(string funName)
