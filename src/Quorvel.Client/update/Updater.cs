@@ -114,4 +114,14 @@ public static partial class Updater
     /// the "Version" preference agree before the loader starts. True when there was one.
     /// </summary>
     public static bool CompletePendingInstall() => new ResourceInstaller(Storage).CompletePending();
+
+    /// <summary>Back to the state of a fresh process; the class's state outlives a test.</summary>
+    internal static void ResetForTests()
+    {
+        _newVersion = null;
+        flag_ = UpdateFlag.None;
+        _timeoutTimer = 0f;
+        success = false;
+        Storage = UpdateStorage.Instance;
+    }
 }

@@ -21,7 +21,5 @@ internal sealed class EntryRetryBudget
         return !someFailedTwice;
     }
 
-    public int FailuresOf(XManifest.EntryDiff entry) => _failures.GetValueOrDefault(entry);
-
     public void Clear() => _failures.Clear();
 }

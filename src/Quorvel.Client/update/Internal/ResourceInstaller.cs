@@ -22,11 +22,13 @@ internal sealed class ResourceInstaller(IUpdateStorage storage)
             Files = [.. updateList.Where(e => e.remote.type != XManifest.EntryType.Scene)
                 .Select(e => Path.GetRelativePath(_data, EntryPaths.FinalPath(e.remote)))],
         };
+        bool staged = false;
         try
         {
             journal.HadCatalogue = BackUpCatalogue();
             journal.Phase = InstallJournal.Staged;
             journal.Write(storage, _data);
+            staged = true;
             foreach (var entry in updateList)
             {
                 if (entry.local is not null)
@@ -42,7 +44,11 @@ internal sealed class ResourceInstaller(IUpdateStorage storage)
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             GLog.LogError(string.Format("UpdateResource: install failed before any file moved, the old resources stay. {0}", e.Message));
-            TryUndo(journal);
+            // Without the staged journal nothing was changed yet.
+            if (staged)
+                TryUndo(journal);
+            else
+                TryDelete(BackupPath);
             return false;
         }
 
@@ -168,7 +174,7 @@ internal sealed class ResourceInstaller(IUpdateStorage storage)
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            GLog.LogError(string.Format("Updater.CompletePendingInstall: could not remove {0}. {1}", path, e.Message));
+            GLog.LogError(string.Format("UpdateResource: could not remove {0}. {1}", path, e.Message));
         }
     }
 }
