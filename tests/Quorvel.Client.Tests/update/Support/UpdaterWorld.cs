@@ -74,6 +74,13 @@ public sealed class UpdaterWorld : IDisposable
 
     public bool Logged(string line) => Lines.Contains(line);
 
+    /// <summary>The "Version" preference on disk, as an earlier launch left it.</summary>
+    public void StoreVersion(int code)
+    {
+        PrefsHelper.SetInt("Version", code);
+        PrefsHelper.Save();
+    }
+
     /// <summary>What a new launch of the process starts from: the files on disk, nothing in memory.</summary>
     public void Relaunch()
     {
@@ -87,10 +94,16 @@ public sealed class UpdaterWorld : IDisposable
     public void RunToEnd(IEnumerator routine, double seconds = 60)
     {
         var handle = CoroutineHelper.Run(routine)!;
+        StepUntil(() => handle.IsDone, "the routine ended", seconds);
+    }
+
+    /// <summary>Steps frames of 1/60 s with a short real pause until <paramref name="condition"/> holds.</summary>
+    public void StepUntil(Func<bool> condition, string what, double seconds = 60)
+    {
         var clock = Stopwatch.StartNew();
-        while (!handle.IsDone)
+        while (!condition())
         {
-            Assert.True(clock.Elapsed.TotalSeconds < seconds, $"the routine did not end within {seconds} s");
+            Assert.True(clock.Elapsed.TotalSeconds < seconds, $"not within {seconds} s: {what}");
             Host.Step();
             Thread.Sleep(1);
         }
