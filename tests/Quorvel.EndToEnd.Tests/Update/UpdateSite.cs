@@ -76,8 +76,11 @@ internal sealed class UpdateSite(UpdaterWorld world) : IAsyncDisposable
     public async Task StartAsync(params string[] faults)
     {
         _server = await ContentServer.StartAsync(ServeCommandLine.Parse(["--root", TreeRoot, "--port", "0", .. faults]).Options, _requestLog);
-        GameConfig.versionRequestUrl = new Uri(_server.BaseAddress, "api/ver/get2").ToString();
+        VersionServiceUrl = new Uri(_server.BaseAddress, "api/ver/get2").ToString();
     }
+
+    /// <summary>The version service of the running server (the build setting a launch starts from).</summary>
+    public string VersionServiceUrl { get; private set; } = "";
 
     /// <summary>Stops the server; a later <see cref="StartAsync"/> serves the same tree with other faults.</summary>
     public async Task StopAsync()

@@ -48,7 +48,12 @@ public abstract class UpdateTest : IAsyncLifetime
         Site.Publish();
     }
 
-    protected void RunUpdate() => World.RunToEnd(Updater.DoUpdate(World.Progress));
+    /// <summary>One run of the update sequence, as a launch of the game would start it.</summary>
+    protected void RunUpdate()
+    {
+        GameConfig.versionRequestUrl = Site.VersionServiceUrl;
+        World.RunToEnd(Updater.DoUpdate(World.Progress));
+    }
 
     /// <summary>The old files, catalogue and version are what a relaunch finds.</summary>
     protected void AssertOldSetInForce()

@@ -127,6 +127,7 @@ public class UpdaterMobileNetworkTests() : UpdateTest(NetworkReachability.Reacha
     {
         PrepareTwentyMegabytes();
         await Site.StartAsync();
+        GameConfig.versionRequestUrl = Site.VersionServiceUrl;
         var handle = CoroutineHelper.Run(Updater.DoUpdate(World.Progress))!;
         World.StepUntil(() => DialogTemplate.OpenWindows().Length == 1, "the question was asked");
         var window = DialogTemplate.Single();
