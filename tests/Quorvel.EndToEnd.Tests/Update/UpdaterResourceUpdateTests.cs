@@ -24,7 +24,7 @@ public class UpdaterResourceUpdateTests : UpdateTest
         Assert.Contains(World.Lines, l => l.StartsWith("Updater.UpdateResource: start update download count(4) total("));
         var download = World.Reports.Where(r => r.Stage == UpdateStage.DownloadRes).ToList();
         Assert.Matches(@"^\d+\.\d\dM$", download[0].Info);
-        Assert.Contains(download, r => r.Info.EndsWith("KB/S ") || r.Info.EndsWith("MB/S "));
+        Assert.Contains(download, r => System.Text.RegularExpressions.Regex.IsMatch(r.Info, @"^\d+\.\d\dM    (\d+\.\d(KB|MB)/S)? $"));
         Assert.Equal((UpdateStage.DownloadRes, 1f, ""), download[^1]);
         Assert.Equal(UpdateStage.Finish, World.Reports[^1].Stage);
     }
@@ -63,12 +63,15 @@ public class UpdaterResourceUpdateTests : UpdateTest
         PrepareUsualUpdate();
         File.WriteAllBytes(World.InData("bundle/p1.temp"), NewP1);
         File.WriteAllBytes(World.InData("files/f1.temp"), Content(1000, 99));
+        // An abandoned run left the archive's extracted content: it counts as extracted.
+        File.WriteAllBytes(World.InData("files/z.temp"), NewZ);
         await Site.StartAsync();
 
         RunUpdate();
 
         AssertNewSetInForce();
         Assert.Equal(0, Site.RequestsFor("p1"));
+        Assert.Equal(0, Site.RequestsFor("z"));
         Assert.Equal(1, Site.RequestsFor("f1"));
         Assert.True(World.Logged($"UpdateResource: p1 already downloaded. size({NewP1.Length})"));
         Assert.True(World.Logged("UpdateResource: files/f1 delete unfinished download."));
