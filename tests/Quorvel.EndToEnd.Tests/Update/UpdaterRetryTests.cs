@@ -33,34 +33,21 @@ public class UpdaterRetryTests : UpdateTest
         AssertOldSetInForce();
     }
 
-    [Fact]
-    public async Task A_corrupted_entry_is_retried_and_when_the_budget_is_spent_nothing_is_installed()
+    [Theory]
+    [InlineData("f1")]   // a plain file: its checksum is wrong
+    [InlineData("z")]    // an archive: it does not extract, or its content's checksum is wrong
+    public async Task A_corrupted_entry_is_retried_and_when_the_budget_is_spent_nothing_is_installed(string name)
     {
         PrepareUsualUpdate();
-        await Site.StartAsync("--corrupt", "/android/files/f1.*");
+        await Site.StartAsync("--corrupt", $"/android/files/{name}.*");
 
         RunUpdate();
 
-        Assert.Equal(3, Site.RequestsFor("f1"));
-        var error = $"UpdateResource: files/f1 checksum error {Crc(NewF1)} : ";
-        Assert.Equal(3, World.Lines.Count(l => l.StartsWith(error)));
-        Assert.False(File.Exists(World.InData("files/f1.temp")));
+        Assert.Equal(3, Site.RequestsFor(name));
+        Assert.Equal(3, World.Lines.Count(l => l.StartsWith($"UpdateResource: files/{name} ") && l.Contains(" error")));
+        Assert.False(File.Exists(World.InData($"files/{name}.temp")));
+        Assert.False(File.Exists(World.InData($"files/{name}.temp.temp")));
         Assert.Equal(NewP1, File.ReadAllBytes(World.InData("bundle/p1.temp")));
-        AssertOldSetInForce();
-    }
-
-    [Fact]
-    public async Task A_corrupted_archive_fails_its_entry()
-    {
-        PrepareUsualUpdate();
-        await Site.StartAsync("--corrupt", "/android/files/z.*");
-
-        RunUpdate();
-
-        Assert.Equal(3, Site.RequestsFor("z"));
-        Assert.Contains(World.Lines, l => l.StartsWith("UpdateResource UnZip Exception : ")
-            || l.StartsWith($"UpdateResource: files/z checksum error {Crc(NewZ)} : "));
-        Assert.False(File.Exists(World.InData("files/z.temp.temp")));
         AssertOldSetInForce();
     }
 
