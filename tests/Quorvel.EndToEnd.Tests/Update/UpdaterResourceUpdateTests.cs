@@ -42,18 +42,28 @@ public class UpdaterResourceUpdateTests : UpdateTest
         Assert.Contains("/android/manifest", Site.Requests);
     }
 
-    [Fact]
-    public async Task A_manifest_that_does_not_match_its_announced_checksum_changes_nothing()
+    [Theory]
+    // fault; the manifest served without a checksum and not a catalogue; the errors logged; whether "FAT parse failed" follows
+    [InlineData("--corrupt=manifest.*", false, "Updater.UpdateResource: decode remote fat failed. ", true)]
+    [InlineData("--fail=manifest.*=503", false, "UpdaterResource: fetch FAT failed. HTTP/1.1 503", false)]
+    [InlineData("", true, "Updater.UpdateResource: parse fat failed. ", true)]
+    public async Task A_manifest_that_fails_to_arrive_verify_or_parse_changes_nothing(string fault, bool garbage, string error, bool parseFailed)
     {
         PrepareUsualUpdate();
-        await Site.StartAsync("--corrupt", "manifest.*");
+        if (garbage)
+        {
+            Site.Publish(announced: 0);
+            Site.Write("android/manifest", System.Text.Encoding.UTF8.GetBytes("not a catalogue"));
+        }
+        await Site.StartAsync(fault.Length == 0 ? [] : fault.Split('=', 2));
 
         RunUpdate();
 
-        Assert.Contains(World.Lines, l => l.StartsWith("Updater.UpdateResource: decode remote fat failed. "));
-        Assert.True(World.Logged("UpdaterResource: FAT parse failed."));
+        Assert.Contains(World.Lines, l => l.StartsWith(error));
+        Assert.Equal(parseFailed, World.Logged("UpdaterResource: FAT parse failed."));
         Assert.Equal(0, Site.RequestsFor("p1"));
         Assert.True(Updater.success);
+        Assert.Equal((UpdateStage.DownloadRes, 1f, ""), World.Reports.Last(r => r.Stage == UpdateStage.DownloadRes));
         AssertOldSetInForce();
     }
 

@@ -70,10 +70,7 @@ internal sealed class ResourceUpdateRun
         while (fetch.MoveNext())
             yield return fetch.Current;
         if (fatInfo is null)
-        {
-            GLog.LogError("UpdaterResource: FAT parse failed.");
             yield break;
-        }
 
         if (!Plan())
         {
@@ -133,16 +130,20 @@ internal sealed class ResourceUpdateRun
         if (string.IsNullOrEmpty(text))
         {
             GLog.LogError(Format("Updater.UpdateResource: decode remote fat failed. {0}", fatUrl));
-            yield break;
         }
-        try
+        else
         {
-            fatInfo = XManifest.XManifestInfo.Parse(text);
+            try
+            {
+                fatInfo = XManifest.XManifestInfo.Parse(text);
+            }
+            catch (Exception e)
+            {
+                GLog.LogError(Format("Updater.UpdateResource: parse fat failed. {0}\n{1}", fatUrl, e.Message));
+            }
         }
-        catch (Exception e)
-        {
-            GLog.LogError(Format("Updater.UpdateResource: parse fat failed. {0}\n{1}", fatUrl, e.Message));
-        }
+        if (fatInfo is null)
+            GLog.LogError("UpdaterResource: FAT parse failed.");
     }
 
     /// <summary>Works out the changed entries and their size; false when there are none.</summary>
