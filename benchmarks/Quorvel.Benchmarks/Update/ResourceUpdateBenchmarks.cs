@@ -1,9 +1,11 @@
+extern alias tools;
+
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Quorvel.Client;
 using Quorvel.Engine;
-using Quorvel.Tools.Serving;
+using tools::Quorvel.Tools.Serving;
 
 namespace Quorvel.Benchmarks.Update;
 
