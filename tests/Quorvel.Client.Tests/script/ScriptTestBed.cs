@@ -44,6 +44,8 @@ internal sealed class ScriptTestBed : IDisposable
         var container = LuaFilePicker.ContainerPath(name);
         File.WriteAllText(Path.Combine(Root, container + ".bytes"), source);
         XManifest.Instance.Add(new XManifest.File { name = container, location = XManifest.Location.Resource });
+        // The built-in catalogue document too: the update sequence rebuilds the catalogue from it at boot.
+        XManifest.Instance.Save(Path.Combine(Root, "manifest.json"), pretty: true);
         return this;
     }
 
