@@ -86,6 +86,23 @@ public sealed class LuaTableDelegateTests : IDisposable
     }
 
     [Fact]
+    public void A_table_bound_by_a_script_stays_callable_by_native_code_after_the_script_returned()
+    {
+        _bed.Run("""
+            bound = CS.LuaTableDelegate()
+            bound:Bind({ Width = function(i) return i * 10 end })
+            collectgarbage()
+            """);
+        var fromScript = _bed.Env.GetGlobal<LuaTableDelegate>("bound")!;
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        _bed.Host.Step();
+
+        Assert.True(fromScript.HasFunc("Width"));
+        Assert.Equal(30f, fromScript.CallLua<int, float>("Width", 3));
+    }
+
+    [Fact]
     public void A_script_error_reaches_the_native_caller_named_by_function_and_line_and_the_table_stays_callable()
     {
         var e = Assert.Throws<LuaScriptException>(() => _delegate.CallLua<int, object>("Broken", 1));
