@@ -17,6 +17,7 @@ public static class CommandLine
           --screenshot FILE        write the last frame as PNG (needs a window)
           --network wifi|mobile    the network the device reports (default: wifi)
           --width W, --height H    window size in pixels (one alone keeps the phone's proportions)
+          --scene NAME             start in another scene (UiDemo: the UI toolkit's demo)
           --help                   show this text
         """;
 
@@ -61,6 +62,11 @@ public static class CommandLine
                     if (Value() is not { Length: > 0 } dir)
                         return Fail("--data-dir needs a directory.");
                     o = o with { DataDirectory = dir };
+                    break;
+                case "--scene":
+                    if (Value() is not { Length: > 0 } scene)
+                        return Fail("--scene needs a scene name.");
+                    o = o with { Scene = scene };
                     break;
                 case "--screenshot":
                     if (Value() is not { Length: > 0 } file)

@@ -15,4 +15,6 @@ public sealed record PlayerOptions
     public int? WindowWidth { get; init; }
     public int? WindowHeight { get; init; }
     public bool ShowHelp { get; init; }
+    /// <summary>The scene the run starts in.</summary>
+    public string Scene { get; init; } = StartScenes.Loader;
 }

@@ -45,8 +45,13 @@ public static class PlayerRun
 
         using (host)
         {
-            StartScene.Register();
-            SceneManager.LoadScene(StartScene.Name);
+            StartScenes.Register();
+            if (!SceneManager.HasScene(options.Scene))
+            {
+                Console.Error.WriteLine($"quorvel: there is no scene named {options.Scene}.");
+                return 2;
+            }
+            SceneManager.LoadScene(options.Scene);
             int exitCode = host.Run(options.Frames ?? -1);
             if (options.ScreenshotPath is { } path && !host.SaveScreenshot(path))
             {

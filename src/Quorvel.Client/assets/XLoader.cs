@@ -26,7 +26,9 @@ public static class XLoader
 
     public static EngineObject? Load(string path, Type type)
     {
-        AssetsEnvironment.LogDebug(string.Format("[XLoader] Load: ({0} : {1})", path, type.Name));
+        bool debug = AssetsEnvironment.DebugEnabled();
+        if (debug)
+            AssetsEnvironment.LogDebug(string.Format("[XLoader] Load: ({0} : {1})", path, type.Name));
         if (string.IsNullOrEmpty(path))
         {
             AssetsEnvironment.LogError("[XLoader.Load] sent empty/null path!");
@@ -40,7 +42,8 @@ public static class XLoader
             asset = indexed.location switch
             {
                 XManifest.Location.Bundle => AssetBundleManager.Instance._DoLoadAsset(indexed, type),
-                XManifest.Location.Data => LoadDataFile(fullName),
+                // The catalogued name is the file's own name; "prefab" is only added to look inside bundles.
+                XManifest.Location.Data => LoadDataFile(indexed.fullName),
                 XManifest.Location.Resource => LoadResource(name, type),
                 _ => null,
             };
@@ -51,7 +54,8 @@ public static class XLoader
         }
         if (asset is not null)
         {
-            AssetsEnvironment.LogDebug(string.Format("[XLoader] ({0} : {1}) Loaded.", name, type.Name));
+            if (debug)
+                AssetsEnvironment.LogDebug(string.Format("[XLoader] ({0} : {1}) Loaded.", name, type.Name));
             return asset;
         }
         LogNotFound(name, indexed);

@@ -38,7 +38,7 @@ public sealed class PlayerRunTests : IDisposable
     }
 
     [Fact]
-    public void Windowed_player_draws_the_start_screen_in_portrait_proportions()
+    public void Windowed_player_shows_the_boot_screen_in_portrait_proportions()
     {
         var xvfb = PlayerProcess.FindOnPath("xvfb-run")
             ?? throw new InvalidOperationException("xvfb-run is not on PATH: install Xvfb and xauth (see the README's test command) to run the window tests.");
@@ -52,27 +52,23 @@ public sealed class PlayerRunTests : IDisposable
         {
             Assert.InRange(height / (double)width, 1334 / 750.0 * 0.97, 1334 / 750.0 * 1.03);
 
-            var background = StartScene.Background;
-            byte br = ToByte(background.r), bg = ToByte(background.g), bb = ToByte(background.b);
-            int backgroundPixels = 0;
-            var inkRows = new bool[height];
+            // The boot screen: the warm background fills the screen and the logo's cream plate sits in its upper half.
+            int warm = 0, plate = 0;
             for (int y = 0; y < height; y++)
             {
                 for (int x = 0; x < width; x++)
                 {
                     int i = (y * width + x) * 4;
-                    bool isBackground = Math.Abs(rgba[i] - br) <= 3 && Math.Abs(rgba[i + 1] - bg) <= 3 && Math.Abs(rgba[i + 2] - bb) <= 3;
-                    if (isBackground)
-                        backgroundPixels++;
-                    else
-                        inkRows[y] = true;
+                    byte r = rgba[i], g = rgba[i + 1], b = rgba[i + 2];
+                    if (r > 200 && g > 100 && g < 230 && b < 150)
+                        warm++;
+                    if (y < height / 2 && r > 245 && g > 230 && b > 205 && b < 235)
+                        plate++;
                 }
             }
-            double share = backgroundPixels / (double)(width * height);
-            Assert.InRange(share, 0.8, 0.999);
-            // The title and the greeting are two separate bands of drawn rows.
-            int bands = inkRows.Where((ink, y) => ink && (y == 0 || !inkRows[y - 1])).Count();
-            Assert.True(bands >= 2, $"expected the title and the greeting as two bands of text, found {bands}");
+            double pixels = width * (double)height;
+            Assert.InRange(warm / pixels, 0.7, 1.0);
+            Assert.InRange(plate / pixels, 0.02, 0.2);
         }
         catch
         {
@@ -83,7 +79,49 @@ public sealed class PlayerRunTests : IDisposable
         }
     }
 
-    static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+    [Fact]
+    public void The_ui_demo_clips_its_long_list_to_the_scroll_view()
+    {
+        var xvfb = PlayerProcess.FindOnPath("xvfb-run")
+            ?? throw new InvalidOperationException("xvfb-run is not on PATH: install Xvfb and xauth (see the README's test command) to run the window tests.");
+        var shot = Path.Combine(_dir, "demo.png");
+        var result = PlayerProcess.Run(xvfb, ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", .. Player("--scene", "UiDemo", "--frames", "30", "--screenshot", shot)], _dir, Limit);
+        Assert.True(result.ExitCode == 0, result.ToString());
+        var (width, height, rgba) = ReadPng(shot);
+        try
+        {
+            // Thirty entries reach far below the view; under the mask only the page background may show there.
+            int Pixel(int x, int y) => (y * width + x) * 4;
+            int page = Pixel(4, 4);
+            int stray = 0;
+            for (int y = (int)(height * 0.965); y < height; y++)
+            {
+                for (int x = 0; x < width; x++)
+                {
+                    int i = Pixel(x, y);
+                    if (Math.Abs(rgba[i] - rgba[page]) + Math.Abs(rgba[i + 1] - rgba[page + 1]) + Math.Abs(rgba[i + 2] - rgba[page + 2]) > 12)
+                        stray++;
+                }
+            }
+            Assert.Equal(0, stray);
+            // ...while inside the view the entries are drawn.
+            int entryRow = (int)(height * 0.55), drawn = 0;
+            for (int x = 0; x < width; x++)
+            {
+                int i = Pixel(x, entryRow);
+                if (Math.Abs(rgba[i] - rgba[page]) + Math.Abs(rgba[i + 1] - rgba[page + 1]) + Math.Abs(rgba[i + 2] - rgba[page + 2]) > 12)
+                    drawn++;
+            }
+            Assert.True(drawn > width / 2, $"expected list entries across the middle row, found {drawn} drawn pixels");
+        }
+        catch
+        {
+            var kept = Path.Combine(AppContext.BaseDirectory, "ui-demo.actual.png");
+            File.Copy(shot, kept, overwrite: true);
+            Console.WriteLine($"Screenshot kept at {kept}");
+            throw;
+        }
+    }
 
     static unsafe (int Width, int Height, byte[] Rgba) ReadPng(string path)
     {

@@ -15,6 +15,9 @@ internal static class AssetsEnvironment
     /// <summary>Debug level, written only while the log is enabled.</summary>
     public static Action<string> LogDebug = _ => { };
 
+    /// <summary>Whether debug lines are written at all, so hot paths can skip formatting them.</summary>
+    public static Func<bool> DebugEnabled = () => true;
+
     /// <summary>Warning level, written only while the log is enabled.</summary>
     public static Action<string> LogWarning = _ => { };
 

@@ -9,6 +9,7 @@ internal static class HostWiring
     {
         AssetsEnvironment.LogInfo = GLog.Info;
         AssetsEnvironment.LogDebug = GLog.Log;
+        AssetsEnvironment.DebugEnabled = () => GLog.Enable;
         AssetsEnvironment.LogWarning = GLog.LogWarning;
         AssetsEnvironment.LogError = GLog.LogError;
         AssetsEnvironment.PersistentDataPath = () => Application.persistentDataPath;

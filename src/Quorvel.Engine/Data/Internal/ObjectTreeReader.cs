@@ -63,7 +63,25 @@ internal sealed class ObjectTreeReader
             }
         }
         _context.Where = "";
+        foreach (var root in roots)
+            SeedRectangles(root.transform);
         return roots;
+    }
+
+    /// <summary>
+    /// A rectangle's saved position is relative to its parent's rectangle as saved. Computing every rectangle
+    /// now, before any component wakes and resizes a canvas to the screen, ties each position to that saved
+    /// layout, so later resizes move children by their anchors instead of re-reading the raw position.
+    /// </summary>
+    static void SeedRectangles(Transform t)
+    {
+        if (t is RectTransform rect)
+        {
+            rect.ForceUpdateRectTransforms();
+            return;
+        }
+        for (int i = 0; i < t.childCount; i++)
+            SeedRectangles(t.GetChild(i));
     }
 
     GameObject? Shell(JsonElement o, Transform? parent, string parentPath)
