@@ -28,8 +28,9 @@ public sealed class ScriptContainerTests
         Assert.Equal(Encoding.UTF8.GetString(bytes), Encoding.UTF8.GetString(LuaFilePicker.Load(module)!));
     }
 
-    [Theory(Skip = "XLoader reads a Data-located file at the requested path plus \".prefab\" when the path has no extension, not at the catalogued name where the update puts it")]
+    [Theory]
     [InlineData(SampleContent.MainModule)]
+    [InlineData(SampleContent.HudModule)]
     public void After_an_update_a_module_comes_from_the_data_folder(string module)
     {
         using var sample = SampleContent.Create();
