@@ -9,33 +9,18 @@ namespace Quorvel.Tools.Build;
 /// pack by its bundle name ("ui", "effects_boss") or by its pack name (the 32-digit MD5). The compression lists
 /// are read and not used: bundles are always the engine's deterministic zip.
 /// </summary>
-public sealed partial class PackLists
+public sealed partial class PackLists(BundleExtraCacheInfo cache, BundleExtraPackageInfo packages)
 {
-    private readonly BundleExtraCacheInfo _cache;
-    private readonly BundleExtraPackageInfo _packages;
-    private readonly string _cacheFile;
-    private readonly string _packageFile;
-
-    private PackLists(BundleExtraCacheInfo cache, BundleExtraPackageInfo packages, string cacheFile, string packageFile)
-    {
-        _cache = cache;
-        _packages = packages;
-        _cacheFile = cacheFile;
-        _packageFile = packageFile;
-    }
-
     public static PackLists Load(ContentFolders content) => new(
         BundleExtraCacheInfo.Parse(ReadIfPresent(content.CacheListPath)),
-        BundleExtraPackageInfo.Parse(ReadIfPresent(content.PackageListPath)),
-        ContentFolders.CacheListFileName,
-        ContentFolders.PackageListFileName);
+        BundleExtraPackageInfo.Parse(ReadIfPresent(content.PackageListPath)));
 
     /// <summary>Sets the cache type and package category of every pack; names that match no pack are returned as warnings.</summary>
     public IReadOnlyList<string> Apply(IReadOnlyCollection<XManifest.Pack> packs)
     {
         var catalogue = XManifest.Instance;
-        string[] notCache = PackNames(_cache.NotCache), inScene = PackNames(_cache.CacheInScene), allTime = PackNames(_cache.CacheAllTime);
-        string[] first = PackNames(_packages.PackgesCategory1), second = PackNames(_packages.PackgesCategory2), third = PackNames(_packages.PackgesCategory3);
+        string[] notCache = PackNames(cache.NotCache), inScene = PackNames(cache.CacheInScene), allTime = PackNames(cache.CacheAllTime);
+        string[] first = PackNames(packages.PackgesCategory1), second = PackNames(packages.PackgesCategory2), third = PackNames(packages.PackgesCategory3);
         foreach (var pack in packs)
         {
             catalogue.SetupBundleCacheType(pack, notCache, inScene, allTime);
@@ -43,10 +28,10 @@ public sealed partial class PackLists
         }
 
         var known = packs.Select(p => p.name).ToHashSet(StringComparer.Ordinal);
-        return Unmatched(_cacheFile, known, (nameof(_cache.NotCache), _cache.NotCache), (nameof(_cache.CacheInScene), _cache.CacheInScene),
-                (nameof(_cache.CacheAllTime), _cache.CacheAllTime))
-            .Concat(Unmatched(_packageFile, known, (nameof(_packages.PackgesCategory1), _packages.PackgesCategory1),
-                (nameof(_packages.PackgesCategory2), _packages.PackgesCategory2), (nameof(_packages.PackgesCategory3), _packages.PackgesCategory3)))
+        return Unmatched(ContentFolders.CacheListFileName, known, (nameof(cache.NotCache), cache.NotCache), (nameof(cache.CacheInScene), cache.CacheInScene),
+                (nameof(cache.CacheAllTime), cache.CacheAllTime))
+            .Concat(Unmatched(ContentFolders.PackageListFileName, known, (nameof(packages.PackgesCategory1), packages.PackgesCategory1),
+                (nameof(packages.PackgesCategory2), packages.PackgesCategory2), (nameof(packages.PackgesCategory3), packages.PackgesCategory3)))
             .ToArray();
     }
 

@@ -5,8 +5,7 @@ public sealed class BuildDeterminismTests
     [Fact]
     public void Two_builds_of_the_same_content_write_the_same_bytes()
     {
-        using var sample = SampleContent.Create();
-        sample.Build();
+        using var sample = SampleContent.Built();
         var first = TreeSnapshot.Of(sample.Folder);
 
         var again = sample.Build();
@@ -24,8 +23,7 @@ public sealed class BuildDeterminismTests
     [Fact]
     public void A_file_taken_out_of_the_content_leaves_the_player_output()
     {
-        using var sample = SampleContent.Create();
-        sample.Build();
+        using var sample = SampleContent.Built();
         Assert.True(File.Exists(sample.OutFile("StreamingAssets/bundle/" + SampleContent.Pack("scenes_shop"))));
 
         sample.Delete("BundledRes/scenes/Shop.scene");

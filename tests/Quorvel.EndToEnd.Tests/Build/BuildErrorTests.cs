@@ -56,8 +56,7 @@ public sealed class BuildErrorTests
     [Fact]
     public void A_build_does_not_take_a_served_tree_back_to_an_older_version()
     {
-        using var sample = SampleContent.Create();
-        sample.Build();
+        using var sample = SampleContent.Built();
         sample.Write("scripts/main.lua", "print('next')\n");
         Assert.Equal(0, sample.Publish().ExitCode);
         var before = TreeSnapshot.Of(sample.ServerRoot);

@@ -9,11 +9,8 @@ public sealed class BuiltCatalogueTests
     [Fact]
     public void The_player_finds_every_asset_where_the_catalogue_says()
     {
-        using var sample = SampleContent.Create();
-        sample.Build();
-        using var host = EngineHost.CreateHeadless();
-        using var hooks = new ClientAssetHooks(sample.Out, Path.Combine(sample.Folder, "data"));
-        ClientAssetHooks.InitializeLoader();
+        using var sample = SampleContent.Built();
+        using var hooks = ClientAssetHooks.For(sample);
         var catalogue = XManifest.Instance;
 
         var expected = new (string Path, XManifest.Location Location, string? Bundle, Type Type)[]
@@ -43,8 +40,7 @@ public sealed class BuiltCatalogueTests
     [Fact]
     public void Packs_carry_their_lists_locations_and_dependencies()
     {
-        using var sample = SampleContent.Create();
-        sample.Build();
+        using var sample = SampleContent.Built();
         var manifest = Manifest(sample);
 
         var shown = manifest.packs!.ToDictionary(p => p.name, p => (p.location, p.cacheType, p.packageType, string.Join(",", p.dependencies)));
@@ -67,8 +63,7 @@ public sealed class BuiltCatalogueTests
     [Fact]
     public void Every_record_carries_the_checksum_and_size_of_the_file_it_names()
     {
-        using var sample = SampleContent.Create();
-        sample.Build();
+        using var sample = SampleContent.Built();
         var manifest = Manifest(sample);
         var platform = Path.Combine(sample.ServerRoot, "android");
 
@@ -87,10 +82,8 @@ public sealed class BuiltCatalogueTests
     [Fact]
     public void A_catalogue_saved_by_the_player_reads_back_the_same()
     {
-        using var sample = SampleContent.Create();
-        sample.Build();
-        using var host = EngineHost.CreateHeadless();
-        using var hooks = new ClientAssetHooks(sample.Out, Path.Combine(sample.Folder, "data"));
+        using var sample = SampleContent.Built();
+        using var hooks = ClientAssetHooks.For(sample, initialize: false);
         XManifest.Instance.Initialize();
 
         var saved = Path.Combine(sample.Folder, "saved");

@@ -5,10 +5,10 @@ using Quorvel.Engine;
 namespace Quorvel.EndToEnd.Tests.Build;
 
 /// <summary>
-/// Points the catalogue and the loader at a built player output, the way the host does at boot: built-in
-/// resources from its <c>Resources/</c>, bundles from its <c>StreamingAssets/</c>, an empty data folder. The
-/// framework's hooks are internal (the host sets them), so they are set here by name; everything is put back
-/// on dispose, and the catalogue and the loader are emptied.
+/// A headless engine with the catalogue and the loader pointed at a built player output, the way the host
+/// points them at boot: built-in resources from its <c>Resources/</c>, bundles from its <c>StreamingAssets/</c>,
+/// an empty data folder. The framework's hooks are internal (the host sets them), so they are set here by
+/// name; everything is put back on dispose, and the catalogue and the loader are emptied.
 /// </summary>
 internal sealed class ClientAssetHooks : IDisposable
 {
@@ -16,9 +16,11 @@ internal sealed class ClientAssetHooks : IDisposable
 
     private readonly Dictionary<string, object?> _saved = [];
     private readonly string _resourcesRoot = Resources.RootPath;
+    private readonly EngineHost _host = EngineHost.CreateHeadless();
 
-    public ClientAssetHooks(string playerOutput, string persistentData)
+    private ClientAssetHooks(string playerOutput, string persistentData)
     {
+        PersistentData = persistentData;
         Directory.CreateDirectory(persistentData);
         Resources.RootPath = Path.Combine(playerOutput, "Resources");
         Set("PersistentDataPath", new Func<string>(() => persistentData));
@@ -29,6 +31,21 @@ internal sealed class ClientAssetHooks : IDisposable
 
     /// <summary>Error lines of the catalogue and the loader.</summary>
     public List<string> Errors { get; } = [];
+
+    /// <summary>The device's data folder, where updates land.</summary>
+    public string PersistentData { get; }
+
+    /// <summary>The sample's player output, with the loader initialised unless <paramref name="initialize"/> is false.</summary>
+    public static ClientAssetHooks For(SampleContent sample, bool initialize = true)
+    {
+        var hooks = new ClientAssetHooks(sample.Out, Path.Combine(sample.Folder, "data"));
+        if (initialize)
+        {
+            InitializeLoader();
+        }
+
+        return hooks;
+    }
 
     /// <summary>The loader's initialisation: the catalogue from the best document, then the bundle cache.</summary>
     public static void InitializeLoader()
@@ -50,6 +67,7 @@ internal sealed class ClientAssetHooks : IDisposable
         }
 
         Resources.RootPath = _resourcesRoot;
+        _host.Dispose();
     }
 
     private void Set(string name, object value)

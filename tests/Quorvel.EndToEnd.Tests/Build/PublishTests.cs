@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Quorvel.Client;
-using Quorvel.Engine;
 
 namespace Quorvel.EndToEnd.Tests.Build;
 
@@ -9,8 +8,7 @@ public sealed class PublishTests
     [Fact]
     public void Publishing_a_changed_script_and_asset_adds_exactly_their_entries_and_the_next_version()
     {
-        using var sample = SampleContent.Create();
-        sample.Build();
+        using var sample = SampleContent.Built();
         var before = TreeSnapshot.Of(sample.ServerRoot);
         var oldManifest = ServedManifest(sample, out var oldChecksum);
 
@@ -45,13 +43,11 @@ public sealed class PublishTests
     [Fact]
     public void The_players_catalogue_differs_from_the_published_one_in_the_changed_entries_only()
     {
-        using var sample = SampleContent.Create();
-        sample.Build();
+        using var sample = SampleContent.Built();
         sample.Write("BundledRes/ui/frame.png", TinyPng.Solid(3, 3, 90, 90, 90));
         Assert.Equal(0, sample.Publish().ExitCode);
 
-        using var host = EngineHost.CreateHeadless();
-        using var hooks = new ClientAssetHooks(sample.Out, Path.Combine(sample.Folder, "data"));
+        using var hooks = ClientAssetHooks.For(sample, initialize: false);
         XManifest.Instance.Initialize();
         var diff = XManifest.Instance.GenerateManifestDiff(ServedManifest(sample, out _));
 
@@ -62,8 +58,7 @@ public sealed class PublishTests
     [Fact]
     public void Publishing_unchanged_content_keeps_the_version_and_writes_nothing()
     {
-        using var sample = SampleContent.Create();
-        sample.Build();
+        using var sample = SampleContent.Built();
         var before = TreeSnapshot.Of(sample.ServerRoot);
 
         var run = sample.Publish();
@@ -80,8 +75,7 @@ public sealed class PublishTests
     [InlineData(true, "the atlas 'coins' is changed")]
     public void A_new_or_moved_atlas_is_refused_and_the_tree_stays(bool move, string message)
     {
-        using var sample = SampleContent.Create();
-        sample.Build();
+        using var sample = SampleContent.Built();
         var before = TreeSnapshot.Of(sample.ServerRoot);
         if (move)
         {

@@ -74,6 +74,14 @@ internal sealed class SampleContent : IDisposable
 
     public static SampleContent Create() => new(Directory.CreateTempSubdirectory("quorvel-content-").FullName);
 
+    /// <summary>A fresh sample, built once with a server tree.</summary>
+    public static SampleContent Built()
+    {
+        var sample = Create();
+        sample.Build();
+        return sample;
+    }
+
     /// <summary>The pack name of a bundle name: the MD5 the rules give.</summary>
     public static string Pack(string bundleName) => GHelper.Md5Sum(bundleName);
 

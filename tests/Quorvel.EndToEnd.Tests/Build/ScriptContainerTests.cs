@@ -1,6 +1,5 @@
 using System.Text;
 using Quorvel.Client;
-using Quorvel.Engine;
 
 namespace Quorvel.EndToEnd.Tests.Build;
 
@@ -12,8 +11,7 @@ public sealed class ScriptContainerTests
     [InlineData("game/ui/hud", "scripts/game/ui/hud.lua")]
     public void A_module_ships_as_its_source_under_the_container_path_require_looks_for(string module, string source)
     {
-        using var sample = SampleContent.Create();
-        sample.Build();
+        using var sample = SampleContent.Built();
         var bytes = File.ReadAllBytes(Path.Combine(sample.Content, source));
         var container = LuaFilePicker.ContainerPath(module);
 
@@ -22,43 +20,25 @@ public sealed class ScriptContainerTests
         Assert.Equal(XManifest.Location.Resource, record.location);
         Assert.Equal(bytes, File.ReadAllBytes(Path.Combine(sample.ServerRoot, "android", $"{container}.{record.checksum}")));
 
-        using var host = EngineHost.CreateHeadless();
-        using var hooks = new ClientAssetHooks(sample.Out, Path.Combine(sample.Folder, "data"));
-        ClientAssetHooks.InitializeLoader();
+        using var hooks = ClientAssetHooks.For(sample);
         Assert.Equal(Encoding.UTF8.GetString(bytes), Encoding.UTF8.GetString(LuaFilePicker.Load(module)!));
     }
 
     [Theory]
-    [InlineData(SampleContent.MainModule)]
-    [InlineData(SampleContent.HudModule)]
-    public void After_an_update_a_module_comes_from_the_data_folder(string module)
+    [InlineData(SampleContent.MainModule, true)]
+    [InlineData(SampleContent.HudModule, true)]
+    [InlineData(SampleContent.LooseFile, false)]
+    public void After_an_update_the_file_comes_from_the_data_folder(string asked, bool isModule)
     {
-        using var sample = SampleContent.Create();
-        sample.Build();
-        using var host = EngineHost.CreateHeadless();
-        var data = Path.Combine(sample.Folder, "data");
-        using var hooks = new ClientAssetHooks(sample.Out, data);
-        ClientAssetHooks.InitializeLoader();
+        using var sample = SampleContent.Built();
+        using var hooks = ClientAssetHooks.For(sample);
+        byte[]? Load() => isModule ? LuaFilePicker.Load(asked) : XLoader.Load<BufferAsset>(asked)?.bytes;
+        var updated = "print('updated')\n"u8.ToArray();
+        Assert.NotNull(Load());
 
-        InstallUpdatedFile(data, LuaFilePicker.ContainerPath(module), "print('updated')\n"u8.ToArray());
+        InstallUpdatedFile(hooks.PersistentData, isModule ? LuaFilePicker.ContainerPath(asked) : asked, updated);
 
-        Assert.Equal("print('updated')\n", Encoding.UTF8.GetString(LuaFilePicker.Load(module)!));
-    }
-
-    [Fact]
-    public void After_an_update_a_loose_data_file_comes_from_the_data_folder()
-    {
-        using var sample = SampleContent.Create();
-        sample.Build();
-        using var host = EngineHost.CreateHeadless();
-        var data = Path.Combine(sample.Folder, "data");
-        using var hooks = new ClientAssetHooks(sample.Out, data);
-        ClientAssetHooks.InitializeLoader();
-        Assert.Equal(SampleContent.TreeBytes, XLoader.Load<BufferAsset>(SampleContent.LooseFile)!.bytes);
-
-        InstallUpdatedFile(data, SampleContent.LooseFile, [1, 2, 3]);
-
-        Assert.Equal([1, 2, 3], XLoader.Load<BufferAsset>(SampleContent.LooseFile)!.bytes);
+        Assert.Equal(updated, Load());
     }
 
     // What the resource update does with a changed file: its new copy at <data>/<name>, its record moved to Data,

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Quorvel.Client;
-using Quorvel.Engine;
 using Quorvel.Tools.Serving;
 
 namespace Quorvel.EndToEnd.Tests.Build;
@@ -11,8 +10,7 @@ public sealed class ServedTreeTests
     [Fact]
     public async Task Every_entry_the_update_asks_for_is_served_under_that_name_with_that_checksum()
     {
-        using var sample = SampleContent.Create();
-        sample.Build();
+        using var sample = SampleContent.Built();
         sample.Write("scripts/game/ui/hud.lua", "return { shown = false }\n");
         sample.Write("BundledRes/scenes/Shop.scene", """{ "version": 1, "objects": [ { "id": 1, "name": "Till" } ] }""");
         Assert.Equal(0, sample.Publish().ExitCode);
@@ -27,8 +25,7 @@ public sealed class ServedTreeTests
         Assert.Equal(record.ManifestChecksumGroup.android, GHelper.CrcHash(manifestBytes));
         var remote = XManifest.XManifestInfo.Parse(System.Text.Encoding.UTF8.GetString(manifestBytes));
 
-        using var host = EngineHost.CreateHeadless();
-        using var hooks = new ClientAssetHooks(sample.Out, Path.Combine(sample.Folder, "data"));
+        using var hooks = ClientAssetHooks.For(sample, initialize: false);
         XManifest.Instance.Initialize();
         var update = XManifest.Instance.GenerateManifestDiff(remote).Select(d => (d.type, d.remote.name)).ToArray();
         Assert.Equal(

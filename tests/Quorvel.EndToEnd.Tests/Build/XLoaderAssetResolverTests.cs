@@ -9,11 +9,8 @@ public sealed class XLoaderAssetResolverTests
     [Fact]
     public void The_start_scene_gets_its_images_through_the_catalogue()
     {
-        using var sample = SampleContent.Create();
-        sample.Build();
-        using var host = EngineHost.CreateHeadless();
-        using var hooks = new ClientAssetHooks(sample.Out, Path.Combine(sample.Folder, "data"));
-        ClientAssetHooks.InitializeLoader();
+        using var sample = SampleContent.Built();
+        using var hooks = ClientAssetHooks.For(sample);
 
         var roots = SceneData.Build(File.ReadAllBytes(sample.OutFile("Resources/Loader.scene")), "Loader", XLoaderAssetResolver.Instance);
 
@@ -27,14 +24,11 @@ public sealed class XLoaderAssetResolverTests
     [Fact]
     public void A_bundled_copy_replaces_a_built_in_image_once_the_catalogue_says_so()
     {
-        using var sample = SampleContent.Create();
-        sample.Build();
+        using var sample = SampleContent.Built();
         sample.Write("Resources/boot/bg.png", TinyPng.Solid(6, 6, 0, 0, 0));
         Assert.Equal(0, sample.Publish().ExitCode);
-        using var host = EngineHost.CreateHeadless();
-        var data = Path.Combine(sample.Folder, "data");
-        using var hooks = new ClientAssetHooks(sample.Out, data);
-        ClientAssetHooks.InitializeLoader();
+        using var hooks = ClientAssetHooks.For(sample);
+        var data = hooks.PersistentData;
         Assert.Equal(4, (XLoaderAssetResolver.Instance.Resolve("boot/bg.png", typeof(Sprite), "bg") as Sprite)?.texture.width);
 
         // What the resource update does with the changed pack: its served bundle into the data folder, the record to Data.
@@ -56,11 +50,8 @@ public sealed class XLoaderAssetResolverTests
     [InlineData(SampleContent.AtlasPath, "star")]
     public void A_sub_asset_the_file_does_not_hold_resolves_to_nothing(string path, string subName)
     {
-        using var sample = SampleContent.Create();
-        sample.Build();
-        using var host = EngineHost.CreateHeadless();
-        using var hooks = new ClientAssetHooks(sample.Out, Path.Combine(sample.Folder, "data"));
-        ClientAssetHooks.InitializeLoader();
+        using var sample = SampleContent.Built();
+        using var hooks = ClientAssetHooks.For(sample);
 
         Assert.Null(XLoaderAssetResolver.Instance.Resolve(path, typeof(Sprite), subName));
         Assert.Contains(hooks.Errors, e => e.Contains($"holds no Sprite named {subName}"));
