@@ -44,6 +44,21 @@ public sealed class ServedTreeTests
         }
     }
 
+    [Fact]
+    public void The_ios_tree_sits_beside_the_android_one_with_the_same_manifest()
+    {
+        using var sample = SampleContent.Built();
+
+        ToolRun.Succeeding("build", "--content", sample.Content, "--out", sample.Out, "--server-root", sample.ServerRoot, "--platform", "ios");
+
+        using var version = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(sample.ServerRoot, "version.json")));
+        var checksums = version.RootElement.GetProperty("ver").GetProperty("default").GetProperty("ManifestChecksumGroup");
+        var android = checksums.GetProperty("android").GetUInt32();
+        Assert.Equal(android, checksums.GetProperty("ios").GetUInt32());
+        Assert.Empty(TreeSnapshot.Of(Path.Combine(sample.ServerRoot, "android")).Differences(TreeSnapshot.Of(Path.Combine(sample.ServerRoot, "ios"))));
+        Assert.True(File.Exists(Path.Combine(sample.ServerRoot, "ios", $"manifest.{android}")));
+    }
+
     private static async Task<GameConfig.VersionInfo> VersionRecord(HttpClient http)
     {
         using var answer = JsonDocument.Parse(await http.GetStringAsync("/api/ver/get2?ver=1.0.1125&udid=u&os=android&time=1&appid=a"));
