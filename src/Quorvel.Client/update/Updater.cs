@@ -38,10 +38,13 @@ public static partial class Updater
         return false;
     }
 
-    public static void SaveLocalVersion(int versionCode)
+    public static void SaveLocalVersion(int versionCode) => TrySaveLocalVersion(versionCode);
+
+    /// <summary><see cref="SaveLocalVersion"/>; false when the preferences file could not be written.</summary>
+    internal static bool TrySaveLocalVersion(int versionCode)
     {
         PrefsHelper.SetInt("Version", versionCode);
-        PrefsHelper.Save();
+        return PrefsHelper.Save();
     }
 
     public static UpdateFlag CompareVersion(GameConfig.VersionInfo newVersion)
@@ -72,18 +75,53 @@ public static partial class Updater
     /// <summary>The announced checksum of the remote catalogue (the "android" value, used on every platform).</summary>
     public static uint getNewVersionFatChecksum() => _newVersion?.ManifestChecksumGroup.android ?? 0;
 
-    /// <summary>The whole update sequence. The version service is asked once the downloader is in place; until then
-    /// the sequence runs on the local version and ends at Finish.</summary>
+    /// <summary>
+    /// The whole update sequence: finish an install a previous launch left in the middle, reconcile the local
+    /// version, ask the version service, load the catalogue, then update the resources or offer the upgrade.
+    /// </summary>
     public static IEnumerator DoUpdate(Action<UpdateStage, float, string> progressCallback)
     {
         success = true;
+        CompletePendingInstall();
         bool appUpgraded = FetchLocalVersion();
         progressCallback(UpdateStage.LocalVersion, 0f, "");
+        yield return CoroutineHelper.Run(CheckUpdate(GameConfig.MakeVersionRequestUrl(), progressCallback));
         progressCallback(UpdateStage.FetchVersion, 0.7f, "");
+        yield return CoroutineHelper.Run(XLoader.Initialize(progressCallback));
         progressCallback(UpdateStage.FetchVersion, 0.8f, "");
         if (appUpgraded && !XManifest.Instance.CheckDownloadStrategy())
             GLog.Info("CheckDownloadStrategy need download");
+        if (flag_ == UpdateFlag.Resource)
+        {
+            yield return CoroutineHelper.Run(UpdateResource(progressCallback));
+        }
+        else if (flag_ == UpdateFlag.Game && !IsUpgradeIgnored())
+        {
+            UpdateGame(progressCallback);
+            // A forced upgrade holds the boot for good when its dialog is up; otherwise the answer releases it.
+            if (_newVersion?.ForceUpgrade != true)
+            {
+                while (!success)
+                    yield return null;
+            }
+        }
         progressCallback(UpdateStage.Finish, 0f, "");
         yield return null;
+    }
+
+    /// <summary>
+    /// Finishes or undoes an install that a previous launch left in the middle, so the files, the catalogue and
+    /// the "Version" preference agree before the loader starts. True when there was one.
+    /// </summary>
+    public static bool CompletePendingInstall() => new ResourceInstaller(Storage).CompletePending();
+
+    /// <summary>Back to the state of a fresh process; the class's state outlives a test.</summary>
+    internal static void ResetForTests()
+    {
+        _newVersion = null;
+        flag_ = UpdateFlag.None;
+        _timeoutTimer = 0f;
+        success = false;
+        Storage = UpdateStorage.Instance;
     }
 }

@@ -47,15 +47,4 @@ public class LocalVersionTests : IDisposable
     [InlineData(99, 9999, UpdateFlag.None)]
     public void A_newer_application_is_an_upgrade_and_a_newer_resource_version_an_update(int main, int sub, UpdateFlag expected)
         => Assert.Equal(expected, Updater.CompareVersion(new GameConfig.VersionInfo(main, sub)));
-
-    [Fact]
-    public void Without_the_version_service_the_sequence_reports_the_local_version_and_finishes()
-    {
-        var stages = new List<UpdateStage>();
-        var routine = Updater.DoUpdate((stage, _, _) => stages.Add(stage));
-        while (routine.MoveNext()) { }
-        Assert.True(Updater.success);
-        Assert.Equal(UpdateStage.LocalVersion, stages[0]);
-        Assert.Equal(UpdateStage.Finish, stages[^1]);
-    }
 }

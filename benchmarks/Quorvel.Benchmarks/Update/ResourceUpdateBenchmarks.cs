@@ -1,0 +1,125 @@
+using System.Diagnostics;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+using Quorvel.Client;
+using Quorvel.Engine;
+using Quorvel.Tools.Serving;
+
+namespace Quorvel.Benchmarks.Update;
+
+/// <summary>
+/// A whole update sequence that downloads, verifies and installs 200 entries (300 MiB) from the content server on
+/// loopback, frame by frame as the game runs it (paced at 60 frames per second, and unpaced), beside curl fetching
+/// the same files to disk one after another from the same server. Each iteration prints its MiB/s and frames per
+/// entry; the Ratio column compares the times with curl's.
+/// </summary>
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 3)]
+public class ResourceUpdateBenchmarks
+{
+    UpdateBenchmarkTree _tree = null!;
+    ContentServer _server = null!;
+    string _data = "";
+    string _curlConfig = "";
+    EngineHost? _host;
+    int _frames;
+    readonly Stopwatch _clock = new();
+
+    [GlobalSetup]
+    public void StartServer()
+    {
+        _tree = new UpdateBenchmarkTree();
+        _server = ContentServer.StartAsync(new ServeOptions { Root = _tree.Root }).GetAwaiter().GetResult();
+        _data = Path.Combine(_tree.Folder, "data");
+        var curlOut = Path.Combine(_tree.Folder, "curl");
+        _curlConfig = Path.Combine(_tree.Folder, "curl.config");
+        File.WriteAllLines(_curlConfig, _tree.Served.SelectMany(relative => new[]
+        {
+            $"url = \"{new Uri(_server.BaseAddress, relative)}\"",
+            $"output = \"{Path.Combine(curlOut, relative)}\"",
+        }).Prepend("create-dirs").Prepend("fail"));
+    }
+
+    [GlobalCleanup]
+    public void StopServer()
+    {
+        _server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        _tree.Dispose();
+    }
+
+    // Every method gets the same setup and cleanup, so all run in one job and the Ratio column compares them.
+    [IterationSetup]
+    public void FreshLaunch()
+    {
+        foreach (var folder in new[] { _data, Path.Combine(_tree.Folder, "curl") })
+        {
+            if (Directory.Exists(folder))
+                Directory.Delete(folder, recursive: true);
+        }
+        Directory.CreateDirectory(_data);
+        _host = new EngineHost(new HeadlessBackend(), new DeviceProfile { PersistentDataPath = _data }, new StopwatchClock());
+        AssetsEnvironment.PersistentDataPath = () => _data;
+        AssetsEnvironment.Platform = () => "Android";
+        GLog.Enable = false;
+        PrefsHelper.ResetForTests();
+        GameConfig.ResetForTests();
+        Updater.ResetForTests();
+        XManifest.Instance.Clear();
+        PrefsHelper.SetInt("Version", GameVersion.code);
+        PrefsHelper.Save();
+        GameConfig.versionRequestUrl = new Uri(_server.BaseAddress, "api/ver/get2").ToString();
+        _frames = 0;
+    }
+
+    [IterationCleanup]
+    public void Report()
+    {
+        double seconds = _clock.Elapsed.TotalSeconds;
+        if (_frames > 0)
+        {
+            bool installed = PrefsHelper.GetInt("Version", 0) == 1001126;
+            Console.WriteLine($"// update: {seconds:0.00} s, {_tree.Bytes / 1048576.0 / seconds:0.0} MiB/s, " +
+                $"{(double)_frames / _tree.Entries:0.00} frames per entry, installed: {installed}");
+        }
+        else
+        {
+            Console.WriteLine($"// curl: {seconds:0.00} s, {_tree.Bytes / 1048576.0 / seconds:0.0} MiB/s");
+        }
+        CoroutineHelper.Destroy();
+        _host?.Dispose();
+        _host = null;
+    }
+
+    [Benchmark(Baseline = true, Description = "curl, same files one after another")]
+    public void Curl()
+    {
+        var start = new ProcessStartInfo("curl") { ArgumentList = { "-sS", "-K", _curlConfig }, RedirectStandardError = true };
+        _clock.Restart();
+        using var curl = Process.Start(start)!;
+        curl.WaitForExit();
+        _clock.Stop();
+        if (curl.ExitCode != 0)
+            throw new InvalidOperationException("curl failed: " + curl.StandardError.ReadToEnd());
+    }
+
+    [Benchmark(Description = "update sequence at 60 fps")]
+    public void UpdaterAt60Fps() => RunUpdate(1.0 / 60);
+
+    [Benchmark(Description = "update sequence, frames unpaced")]
+    public void UpdaterUnpaced() => RunUpdate(0);
+
+    void RunUpdate(double frameSeconds)
+    {
+        _clock.Restart();
+        var handle = CoroutineHelper.Run(Updater.DoUpdate((_, _, _) => { }))!;
+        while (!handle.IsDone)
+        {
+            double frameStart = _clock.Elapsed.TotalSeconds;
+            _host!.RunFrame();
+            _frames++;
+            double wait = frameSeconds - (_clock.Elapsed.TotalSeconds - frameStart);
+            if (wait > 0.001)
+                Thread.Sleep(TimeSpan.FromSeconds(wait));
+        }
+        _clock.Stop();
+    }
+}

@@ -1,0 +1,91 @@
+using System.Collections;
+using System.Globalization;
+using Quorvel.Client.Internal;
+using Quorvel.Engine;
+
+namespace Quorvel.Client;
+
+public static partial class Updater
+{
+    /// <summary>Asks the version service once. No answer within <see cref="HTTPTIMEOUT"/> seconds of frame time
+    /// ends the check silently; any failure leaves <see cref="flag_"/> at None.</summary>
+    public static IEnumerator CheckUpdate(string url, Action<UpdateStage, float, string> progressCallback)
+    {
+        flag_ = UpdateFlag.None;
+        progressCallback(UpdateStage.FetchVersion, 0.1f, "");
+        var request = WebRequest.Get(url);
+        request.SendWebRequest();
+        GLog.Info(string.Format("Updater.CheckUpdate: {0} current:{1}", url, GameConfig.version.GetVersion()));
+        _timeoutTimer = 0f;
+        while (!request.isDone)
+        {
+            _timeoutTimer += Time.deltaTime;
+            if (_timeoutTimer >= HTTPTIMEOUT)
+            {
+                request.Dispose();
+                yield break;
+            }
+            progressCallback(UpdateStage.FetchVersion, _timeoutTimer / HTTPTIMEOUT * 0.4f + 0.1f, "");
+            yield return null;
+        }
+        progressCallback(UpdateStage.FetchVersion, 0.5f, "");
+        yield return null;
+
+        if (!string.IsNullOrEmpty(request.error))
+        {
+            GLog.LogError(string.Format("Updater.CheckUpdate failed. {0}", request.error));
+        }
+        else
+        {
+            var body = request.downloadHandler?.text ?? "";
+            try
+            {
+                ReadAnswer(body);
+            }
+            catch (Exception e)
+            {
+                GLog.LogError(string.Format("Updater.CheckUpdate  Exception : {0}", e.Message));
+            }
+        }
+        request.Dispose();
+        progressCallback(UpdateStage.FetchVersion, 0.5f, "");
+    }
+
+    static void ReadAnswer(string body)
+    {
+        var data = VersionServiceJson.ParseRequestResult(body)?.data;
+        if (data?.ver is { } versions)
+        {
+            var channel = GameConfig.channel;
+            string? text = null;
+            if (!string.IsNullOrEmpty(channel))
+                versions.TryGetValue(channel, out text);
+            if (string.IsNullOrEmpty(text))
+                versions.TryGetValue("default", out text);
+            if (string.IsNullOrEmpty(text))
+                GLog.LogError(string.Format("Updater can't get ver for channel({0})", channel));
+            else
+                _newVersion = VersionServiceJson.ParseVersionInfo(text) ?? _newVersion;
+        }
+        if (data is not null)
+        {
+            GameConfig.locale = data.locale ?? "";
+            GameConfig.versionData = data;
+        }
+        if (_newVersion is null)
+        {
+            GLog.LogError(string.Format("Updater.CheckUpdate failed. {0}", body));
+            return;
+        }
+        var version = GameConfig.version;
+        version.VersionJson = body;
+        version.Env = _newVersion.Env;
+        version.BootSpecial = _newVersion.BootSpecial;
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "Updater get new version info: {0} Main({1}) Sub({2}) Locale({3})",
+            _newVersion.GetVersion(), _newVersion.MainVersion, _newVersion.SubVersion, data?.locale));
+        flag_ = CompareVersion(_newVersion);
+        success = true;
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "FatSumGroup [android({0}), ios({1})]",
+            _newVersion.ManifestChecksumGroup.android, _newVersion.ManifestChecksumGroup.ios));
+    }
+}

@@ -1,0 +1,160 @@
+using Quorvel.Client;
+using Quorvel.Engine;
+using Quorvel.Tests.Update;
+using static Quorvel.Tests.Update.Catalogues;
+
+namespace Quorvel.EndToEnd.Tests.Update;
+
+/// <summary>Resource updates from the real content server on loopback, healthy or with transfers that break.</summary>
+public class UpdaterResourceUpdateTests : UpdateTest
+{
+    [Fact]
+    public async Task Changed_entries_are_downloaded_verified_installed_merged_and_the_version_recorded()
+    {
+        PrepareUsualUpdate();
+        await Site.StartAsync();
+
+        RunUpdate();
+
+        AssertNewSetInForce();
+        Assert.Equal(0, Site.RequestsFor("p2"));
+        Assert.True(World.Logged("UpdateResource: all update done total:4 ver:1.0.1126"));
+        Assert.True(World.Logged("UpdateResource: zip files/z download done. add to update list"));
+        Assert.True(World.Logged("UpdateResource: town scene config add to update list."));
+        Assert.Contains(World.Lines, l => l.StartsWith("Updater.UpdateResource: start update download count(4) total("));
+        var download = World.Reports.Where(r => r.Stage == UpdateStage.DownloadRes).ToList();
+        Assert.Matches(@"^\d+\.\d\dM$", download[0].Info);
+        Assert.Contains(download, r => System.Text.RegularExpressions.Regex.IsMatch(r.Info, @"^\d+\.\d\dM    (\d+\.\d(KB|MB)/S)? $"));
+        Assert.Equal((UpdateStage.DownloadRes, 1f, ""), download[^1]);
+        Assert.Equal(UpdateStage.Finish, World.Reports[^1].Stage);
+    }
+
+    [Fact]
+    public async Task Without_an_announced_checksum_the_manifest_is_fetched_by_its_bare_name_and_used_as_it_is()
+    {
+        PrepareUsualUpdate();
+        Site.Publish(announced: 0);
+        await Site.StartAsync();
+
+        RunUpdate();
+
+        AssertNewSetInForce();
+        Assert.Contains("/android/manifest", Site.Requests);
+    }
+
+    [Theory]
+    // fault; the manifest served without a checksum and not a catalogue; the errors logged; whether "FAT parse failed" follows
+    [InlineData("--corrupt=manifest.*", false, "Updater.UpdateResource: decode remote fat failed. ", true)]
+    [InlineData("--fail=manifest.*=503", false, "UpdaterResource: fetch FAT failed. HTTP/1.1 503", false)]
+    [InlineData("", true, "Updater.UpdateResource: parse fat failed. ", true)]
+    public async Task A_manifest_that_fails_to_arrive_verify_or_parse_changes_nothing(string fault, bool garbage, string error, bool parseFailed)
+    {
+        PrepareUsualUpdate();
+        if (garbage)
+        {
+            Site.Publish(announced: 0);
+            Site.Write("android/manifest", System.Text.Encoding.UTF8.GetBytes("not a catalogue"));
+        }
+        await Site.StartAsync(fault.Length == 0 ? [] : fault.Split('=', 2));
+
+        RunUpdate();
+
+        Assert.Contains(World.Lines, l => l.StartsWith(error));
+        Assert.Equal(parseFailed, World.Logged("UpdaterResource: FAT parse failed."));
+        Assert.Equal(0, Site.RequestsFor("p1"));
+        Assert.True(Updater.success);
+        Assert.Equal((UpdateStage.DownloadRes, 1f, ""), World.Reports.Last(r => r.Stage == UpdateStage.DownloadRes));
+        AssertOldSetInForce();
+    }
+
+    [Fact]
+    public async Task A_finished_download_left_by_an_earlier_launch_is_not_fetched_again()
+    {
+        PrepareUsualUpdate();
+        File.WriteAllBytes(World.InData("bundle/p1.temp"), NewP1);
+        File.WriteAllBytes(World.InData("files/f1.temp"), Content(1000, 99));
+        // An abandoned run left the archive's extracted content: it counts as extracted.
+        File.WriteAllBytes(World.InData("files/z.temp"), NewZ);
+        await Site.StartAsync();
+
+        RunUpdate();
+
+        AssertNewSetInForce();
+        Assert.Equal(0, Site.RequestsFor("p1"));
+        Assert.Equal(0, Site.RequestsFor("z"));
+        Assert.Equal(1, Site.RequestsFor("f1"));
+        Assert.True(World.Logged($"UpdateResource: p1 already downloaded. size({NewP1.Length})"));
+        Assert.True(World.Logged("UpdateResource: files/f1 delete unfinished download."));
+    }
+
+    [Fact]
+    public async Task A_server_that_ignores_ranges_still_yields_correct_files()
+    {
+        PrepareUsualUpdate();
+        await Site.StartAsync("--ignore-ranges");
+        RunUpdate();
+        AssertNewSetInForce();
+    }
+
+    [Fact]
+    public async Task Transfers_cut_half_way_never_install_and_the_next_launch_completes_from_a_sound_server()
+    {
+        PrepareUsualUpdate();
+        await Site.StartAsync("--drop-after", $"{NewP1.Length / 2}@/android/bundle/p1.*");
+
+        RunUpdate();
+
+        Assert.Equal(3, Site.RequestsFor("p1"));
+        Assert.Contains(World.Lines, l => l.StartsWith("UpdateResource: p1 download failed, reason : "));
+        Assert.False(File.Exists(World.InData("bundle/p1.temp")));
+        Assert.Equal(NewF1, File.ReadAllBytes(World.InData("files/f1.temp")));
+        AssertOldSetInForce();
+
+        await Site.StopAsync();
+        await Site.StartAsync();
+        RunUpdate();
+
+        AssertNewSetInForce();
+        Assert.Equal(4, Site.RequestsFor("p1"));
+        Assert.Equal(1, Site.RequestsFor("f1"));
+    }
+}
+
+/// <summary>The size question on a metered network.</summary>
+public class UpdaterMobileNetworkTests() : UpdateTest(NetworkReachability.ReachableViaCarrierDataNetwork)
+{
+    /// <summary>Four entries of 5 MiB.</summary>
+    void PrepareTwentyMegabytes()
+    {
+        Site.InForce();
+        for (int i = 0; i < 4; i++)
+            Site.Pack("big" + i, Content(5 << 20, 10 + i));
+        Site.Publish();
+        DialogTemplate.Create();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task Twenty_megabytes_ask_first_and_only_a_yes_downloads(bool confirm)
+    {
+        PrepareTwentyMegabytes();
+        await Site.StartAsync();
+        GameConfig.versionRequestUrl = Site.VersionServiceUrl;
+        var handle = CoroutineHelper.Run(Updater.DoUpdate(World.Progress))!;
+        World.StepUntil(() => DialogTemplate.OpenWindows().Length == 1, "the question was asked");
+        var window = DialogTemplate.Single();
+        World.Host.Step(10);
+        Assert.Equal(0, Site.RequestsFor("big0"));
+
+        DialogTemplate.Press(confirm ? window._confirm : window._cancel);
+        World.StepUntil(() => handle.IsDone, "the sequence ended");
+
+        Assert.Empty(DialogTemplate.OpenWindows());
+        Assert.Equal(confirm ? 1 : 0, Site.RequestsFor("big0"));
+        Assert.Equal(confirm ? 1001126 : UpdateSite.OldVersion, PrefsHelper.GetInt("Version", 0));
+        Assert.Equal(confirm, File.Exists(World.InData("bundle/big3")));
+        if (!confirm)
+            Assert.Equal((UpdateStage.DownloadRes, 1f, ""), World.Reports.Last(r => r.Stage == UpdateStage.DownloadRes));
+    }
+}
