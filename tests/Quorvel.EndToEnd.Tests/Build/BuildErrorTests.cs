@@ -58,7 +58,7 @@ public sealed class BuildErrorTests
     {
         using var sample = SampleContent.Built();
         sample.Write("scripts/main.lua", "print('next')\n");
-        Assert.Equal(0, sample.Publish().ExitCode);
+        sample.PublishChanges();
         var before = TreeSnapshot.Of(sample.ServerRoot);
 
         var run = ToolRun.Of("build", "--content", sample.Content, "--out", sample.Out, "--server-root", sample.ServerRoot);

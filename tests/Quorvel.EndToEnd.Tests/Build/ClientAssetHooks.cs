@@ -1,4 +1,3 @@
-using System.Reflection;
 using Quorvel.Client;
 using Quorvel.Engine;
 
@@ -7,14 +6,14 @@ namespace Quorvel.EndToEnd.Tests.Build;
 /// <summary>
 /// A headless engine with the catalogue and the loader pointed at a built player output, the way the host
 /// points them at boot: built-in resources from its <c>Resources/</c>, bundles from its <c>StreamingAssets/</c>,
-/// an empty data folder. The framework's hooks are internal (the host sets them), so they are set here by
-/// name; everything is put back on dispose, and the catalogue and the loader are emptied.
+/// an empty data folder. Everything is put back on dispose, and the catalogue and the loader are emptied.
 /// </summary>
 internal sealed class ClientAssetHooks : IDisposable
 {
-    private static readonly Type Hooks = typeof(XManifest).Assembly.GetType("Quorvel.Client.AssetsEnvironment", throwOnError: true)!;
-
-    private readonly Dictionary<string, object?> _saved = [];
+    private readonly Func<string> _persistent = AssetsEnvironment.PersistentDataPath;
+    private readonly Func<string> _streaming = AssetsEnvironment.StreamingAssetsPath;
+    private readonly Func<string, string?> _resource = AssetsEnvironment.LoadResourceText;
+    private readonly Action<string> _error = AssetsEnvironment.LogError;
     private readonly string _resourcesRoot = Resources.RootPath;
     private readonly EngineHost _host = EngineHost.CreateHeadless();
 
@@ -23,10 +22,10 @@ internal sealed class ClientAssetHooks : IDisposable
         PersistentData = persistentData;
         Directory.CreateDirectory(persistentData);
         Resources.RootPath = Path.Combine(playerOutput, "Resources");
-        Set("PersistentDataPath", new Func<string>(() => persistentData));
-        Set("StreamingAssetsPath", new Func<string>(() => Path.Combine(playerOutput, "StreamingAssets")));
-        Set("LoadResourceText", new Func<string, string?>(name => Resources.Load<TextAsset>(name)?.text));
-        Set("LogError", new Action<string>(Errors.Add));
+        AssetsEnvironment.PersistentDataPath = () => persistentData;
+        AssetsEnvironment.StreamingAssetsPath = () => Path.Combine(playerOutput, "StreamingAssets");
+        AssetsEnvironment.LoadResourceText = name => Resources.Load<TextAsset>(name)?.text;
+        AssetsEnvironment.LogError = Errors.Add;
     }
 
     /// <summary>Error lines of the catalogue and the loader.</summary>
@@ -61,22 +60,11 @@ internal sealed class ClientAssetHooks : IDisposable
         XLoader.Clear();
         XManifest.Instance.Clear();
         AssetBundleManager.Instance.Initialize();
-        foreach (var (name, value) in _saved)
-        {
-            Field(name).SetValue(null, value);
-        }
-
+        AssetsEnvironment.PersistentDataPath = _persistent;
+        AssetsEnvironment.StreamingAssetsPath = _streaming;
+        AssetsEnvironment.LoadResourceText = _resource;
+        AssetsEnvironment.LogError = _error;
         Resources.RootPath = _resourcesRoot;
         _host.Dispose();
     }
-
-    private void Set(string name, object value)
-    {
-        var field = Field(name);
-        _saved.TryAdd(name, field.GetValue(null));
-        field.SetValue(null, value);
-    }
-
-    private static FieldInfo Field(string name) =>
-        Hooks.GetField(name, BindingFlags.Public | BindingFlags.Static) ?? throw new MissingFieldException(Hooks.FullName, name);
 }

@@ -36,7 +36,7 @@ public sealed class PublishTests
         Assert.Equal(["version.json"], before.Rewritten(after));
 
         sample.Write("BundledRes/extra/bonus.txt", "a harder bonus level\n");
-        Assert.Equal(0, sample.Publish().ExitCode);
+        sample.PublishChanges();
         Assert.Equal((100, 1127), ServedVersion(sample));
     }
 
@@ -45,7 +45,7 @@ public sealed class PublishTests
     {
         using var sample = SampleContent.Built();
         sample.Write("BundledRes/ui/frame.png", TinyPng.Solid(3, 3, 90, 90, 90));
-        Assert.Equal(0, sample.Publish().ExitCode);
+        sample.PublishChanges();
 
         using var hooks = ClientAssetHooks.For(sample, initialize: false);
         XManifest.Instance.Initialize();

@@ -1,5 +1,6 @@
 using System.Text;
 using Quorvel.Client;
+using Quorvel.Tools.Serving;
 
 namespace Quorvel.EndToEnd.Tests.Build;
 
@@ -101,6 +102,16 @@ internal sealed class SampleContent : IDisposable
         ToolRun.Succeeding("build", "--content", Content, "--out", outFolder ?? Out, "--server-root", ServerRoot);
 
     public ToolRun Publish() => ToolRun.Of("publish", "--content", Content, "--server-root", ServerRoot);
+
+    /// <summary>Publishes the content as it is now, which must succeed.</summary>
+    public void PublishChanges()
+    {
+        var run = Publish();
+        Assert.True(run.ExitCode == 0, run.Output + run.Errors);
+    }
+
+    /// <summary>The tool's server over the server tree, on a free loopback port.</summary>
+    public Task<ContentServer> ServeAsync() => ContentServer.StartAsync(ServeCommandLine.Parse(["--root", ServerRoot, "--port", "0"]).Options);
 
     public string OutFile(string relative) => Path.Combine(Out, relative);
 

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Quorvel.Client;
-using Quorvel.Tools.Serving;
 
 namespace Quorvel.EndToEnd.Tests.Build;
 
@@ -13,9 +12,9 @@ public sealed class ServedTreeTests
         using var sample = SampleContent.Built();
         sample.Write("scripts/game/ui/hud.lua", "return { shown = false }\n");
         sample.Write("BundledRes/scenes/Shop.scene", """{ "version": 1, "objects": [ { "id": 1, "name": "Till" } ] }""");
-        Assert.Equal(0, sample.Publish().ExitCode);
+        sample.PublishChanges();
 
-        await using var server = await ContentServer.StartAsync(ServeCommandLine.Parse(["--root", sample.ServerRoot, "--port", "0"]).Options);
+        await using var server = await sample.ServeAsync();
         using var http = new HttpClient { BaseAddress = server.BaseAddress, Timeout = TimeSpan.FromSeconds(10) };
         var record = await VersionRecord(http);
         Assert.Equal((100, 1126), (record.MainVersion, record.SubVersion));

@@ -26,7 +26,7 @@ public sealed class XLoaderAssetResolverTests
     {
         using var sample = SampleContent.Built();
         sample.Write("Resources/boot/bg.png", TinyPng.Solid(6, 6, 0, 0, 0));
-        Assert.Equal(0, sample.Publish().ExitCode);
+        sample.PublishChanges();
         using var hooks = ClientAssetHooks.For(sample);
         var data = hooks.PersistentData;
         Assert.Equal(4, (XLoaderAssetResolver.Instance.Resolve("boot/bg.png", typeof(Sprite), "bg") as Sprite)?.texture.width);
