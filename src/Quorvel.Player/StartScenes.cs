@@ -14,10 +14,7 @@ public static class StartScenes
 
     public static void Register()
     {
-        // The start scene names the host by type; registering it also loads the framework, whose other
-        // components the data layer then finds by name.
-        DataTypes.Register(typeof(Quorvel.Client.Game));
-        SceneManager.AddSceneSource(new SceneFolder(Resources.RootPath));
+        SceneManager.AddSceneSource(Quorvel.Client.StartScenes.FromResources(Resources.RootPath));
         SceneManager.RegisterScene(UiDemo, _ => UiDemoScene.Build());
     }
 }

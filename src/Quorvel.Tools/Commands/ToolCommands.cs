@@ -11,6 +11,8 @@ public static class ToolCommands
     public static IReadOnlyList<IToolCommand> All { get; } =
     [
         new ServeCommand(),
+        new BuildCommand(),
+        new PublishCommand(),
     ];
 
     public static async Task<int> RunAsync(IReadOnlyList<string> args, TextWriter output, TextWriter errors, CancellationToken cancel)

@@ -7,8 +7,8 @@ public class VibrateHelperTests
     const string Android13 = "Android OS 13 / API-33 (TQ3A.230805.001/10316531)";
     const string Android71 = "Android OS 7.1.2 / API-25 (N2G47H/4029405)";
 
-    /// <summary>What the vibrator was asked after the support check of the first use.</summary>
-    static string[] VibratorCalls(PlatformTestRun run) => run.Device.Vibrator.CallLines.Skip(1).ToArray();
+    /// <summary>What the vibrator was asked to play; its support checks ("has…") depend on what earlier tests cached.</summary>
+    static string[] VibratorCalls(PlatformTestRun run) => run.Device.Vibrator.CallLines.Where(l => !l.StartsWith("has", StringComparison.Ordinal)).ToArray();
 
     public static TheoryData<VibrateTypes, string> EffectsByType => new()
     {

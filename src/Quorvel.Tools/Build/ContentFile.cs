@@ -1,0 +1,7 @@
+namespace Quorvel.Tools.Build;
+
+/// <summary>One file of a content tree: its path inside the tree ("boot/bg.png") and where it is on disk.</summary>
+public sealed record ContentFile(string Path, string FullPath)
+{
+    public byte[] ReadAllBytes() => File.ReadAllBytes(FullPath);
+}
