@@ -1,6 +1,4 @@
 using Quorvel.Engine;
-using Quorvel.Engine.UI;
-using Quorvel.Lua;
 
 namespace Quorvel.Client.Tests.script;
 

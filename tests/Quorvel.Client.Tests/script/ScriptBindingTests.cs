@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Reflection;
-using Quorvel.Engine.UI;
 using Quorvel.Lua;
 
 namespace Quorvel.Client.Tests.script;
