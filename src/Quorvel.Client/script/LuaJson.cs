@@ -14,7 +14,8 @@ public static class LuaJson
     public static LuaTable? decode(LuaEnv env, string json)
     {
         var parsed = JsonPlainData.Parse(json);
-        return parsed is null ? null : env.CreateTable(JsonPlainData.ToScriptData(parsed));
+        // An object or array converts to a map or list, never to none.
+        return parsed is null ? null : env.CreateTable(JsonPlainData.ToScriptData(parsed)!);
     }
 
     /// <summary>
