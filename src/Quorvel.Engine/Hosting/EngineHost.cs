@@ -20,7 +20,7 @@ public sealed class EngineHost : IDisposable
         _backend = backend;
         Device = device ?? new DeviceProfile();
         Clock = clock ?? new StopwatchClock();
-        _world = new EngineWorld(Clock, Device);
+        _world = new EngineWorld(Clock, Device) { Backend = backend };
         EngineWorld.Install(_world);
         var (w, h) = backend.Open(Device, title);
         Screen.SetSize(w, h);

@@ -1,6 +1,7 @@
 namespace Quorvel.Engine;
 
-/// <summary>No display at all: draws nothing, reads input from a <see cref="ScriptedInput"/>. Every behaviour test uses it.</summary>
+/// <summary>No display at all: draws nothing, reads input from a <see cref="ScriptedInput"/>. Every behaviour test uses it.
+/// Since nothing is drawn, every captured frame and every off-screen camera image is the screen size in opaque black.</summary>
 public sealed class HeadlessBackend(ScriptedInput? input = null) : IPlatformBackend
 {
     int _width, _height;
@@ -34,6 +35,27 @@ public sealed class HeadlessBackend(ScriptedInput? input = null) : IPlatformBack
     public void Present() { }
 
     public bool SaveScreenshot(string path) => false;
+
+    /// <summary>Off-screen camera images asked for, in order.</summary>
+    public List<Camera> CamerasRenderedOffscreen { get; } = new();
+
+    public Texture2D? CaptureFrame() => BlackFrame();
+
+    public Texture2D? RenderCamera(Camera camera)
+    {
+        CamerasRenderedOffscreen.Add(camera);
+        return BlackFrame();
+    }
+
+    Texture2D BlackFrame()
+    {
+        var frame = new Texture2D(Math.Max(1, _width), Math.Max(1, _height));
+        var pixels = frame.Pixels;
+        for (int i = 3; i < pixels.Length; i += 4)
+            pixels[i] = 255;
+        frame.Apply();
+        return frame;
+    }
 
     public void Dispose() { }
 }

@@ -26,4 +26,12 @@ public interface IPlatformBackend : IDisposable
 
     /// <summary>Writes the last drawn frame as a PNG; false when there is nothing to capture.</summary>
     bool SaveScreenshot(string path);
+
+    /// <summary>A copy of the last drawn frame as a new RGBA32 texture, top row first; null when there is nothing
+    /// to capture. Between drawing and showing a frame (end-of-frame routines) this is the frame just drawn.</summary>
+    Texture2D? CaptureFrame() => null;
+
+    /// <summary>Draws <paramref name="camera"/> alone, once, into a temporary target of the screen size and returns
+    /// what it drew; the screen is left as it was. Backends that cannot draw off-screen return the whole frame.</summary>
+    Texture2D? RenderCamera(Camera camera) => CaptureFrame();
 }

@@ -33,4 +33,12 @@ internal sealed class EngineWorld
     public InputState Input { get; } = new();
     public MainThreadQueue MainThread { get; } = new();
     public int MainThreadId { get; set; } = Environment.CurrentManagedThreadId;
+
+    /// <summary>The platform of the host running this world, for engine calls that read the drawn frame.</summary>
+    public IPlatformBackend? Backend { get; set; }
+
+    PhotoGallery? _gallery;
+
+    /// <summary>The simulated photo gallery, made when first used so each run starts with an empty one.</summary>
+    public PhotoGallery Gallery => _gallery ??= new PhotoGallery(this);
 }

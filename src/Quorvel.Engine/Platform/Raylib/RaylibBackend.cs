@@ -99,6 +99,26 @@ public sealed class RaylibBackend(RaylibWindowOptions? options = null) : IPlatfo
     /// frame; otherwise it writes the last frame kept by <see cref="RaylibWindowOptions.KeepLastFrame"/>.</summary>
     public bool SaveScreenshot(string path)
     {
+        if (!TakeFrame())
+            return false;
+        FrameCapture.WritePng(path, _lastFrame!, _lastWidth, _lastHeight);
+        return true;
+    }
+
+    /// <summary>The same frame <see cref="SaveScreenshot"/> would write, as a texture.</summary>
+    public Texture2D? CaptureFrame() => TakeFrame() ? FrameCapture.ToTexture(_lastFrame!, _lastWidth, _lastHeight) : null;
+
+    /// <summary>Draws the camera into a temporary render texture of the screen size; the window's frame is untouched.</summary>
+    public Texture2D? RenderCamera(Camera camera)
+    {
+        if (_renderer is null || !EngineObject.IsAlive(camera))
+            return null;
+        var (w, h) = ScreenSize;
+        return FrameCapture.ToTexture(_renderer.DrawCameraOffscreen(camera, w, h), w, h);
+    }
+
+    bool TakeFrame()
+    {
         if (_renderer is null)
             return false;
         if (_inFrame)
@@ -108,10 +128,9 @@ public sealed class RaylibBackend(RaylibWindowOptions? options = null) : IPlatfo
         }
         if (_lastFrame is null)
         {
-            Log.Warning("No frame to capture: call SaveScreenshot while a frame is drawn, or open the window with KeepLastFrame.");
+            Log.Warning("No frame to capture: capture while a frame is drawn, or open the window with KeepLastFrame.");
             return false;
         }
-        FrameCapture.WritePng(path, _lastFrame, _lastWidth, _lastHeight);
         return true;
     }
 

@@ -23,6 +23,16 @@ internal static unsafe class FrameCapture
 
     public static void WritePng(string path, byte[] rgba, int width, int height)
     {
+        var png = EncodePng(rgba, width, height);
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir))
+            Directory.CreateDirectory(dir);
+        File.WriteAllBytes(path, png);
+    }
+
+    /// <summary>PNG file bytes of RGBA rows, top row first. CPU only: no window is needed.</summary>
+    public static byte[] EncodePng(byte[] rgba, int width, int height)
+    {
         byte* encoded;
         int size = 0;
         fixed (byte* p = rgba)
@@ -32,17 +42,23 @@ internal static unsafe class FrameCapture
                 encoded = Raylib.ExportImageToMemory(image, (sbyte*)ext, &size);
         }
         if (encoded == null || size <= 0)
-            throw new IOException("The frame could not be encoded as PNG.");
+            throw new IOException("The image could not be encoded as PNG.");
         try
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir))
-                Directory.CreateDirectory(dir);
-            File.WriteAllBytes(path, new ReadOnlySpan<byte>(encoded, size).ToArray());
+            return new ReadOnlySpan<byte>(encoded, size).ToArray();
         }
         finally
         {
             Raylib.MemFree(encoded);
         }
+    }
+
+    /// <summary>A new texture holding a copy of the rows.</summary>
+    public static Texture2D ToTexture(byte[] rgba, int width, int height)
+    {
+        var texture = new Texture2D(width, height);
+        rgba.AsSpan(0, width * height * 4).CopyTo(texture.Pixels);
+        texture.Apply();
+        return texture;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using RlTexture = Raylib_cs.Texture2D;
 
 namespace Quorvel.Engine.Internal;
 
@@ -47,6 +48,52 @@ internal sealed unsafe class FrameRenderer : IDisposable
         DrawOverlays(width, height);
         _batch.Flush();
         _textures.EndFrame();
+    }
+
+    /// <summary>Draws one camera alone into a temporary render texture of the given size and reads it back as RGBA
+    /// rows, top row first, alpha forced opaque as in a screen read. The window's frame is left as it was.</summary>
+    public byte[] DrawCameraOffscreen(Camera camera, int width, int height)
+    {
+        var target = Raylib.LoadRenderTexture(width, height);
+        var previous = Camera.current;
+        try
+        {
+            _batch.Flush();
+            Raylib.BeginTextureMode(target);
+            Rlgl.ClearColor(0, 0, 0, 255);
+            Rlgl.ClearScreenBuffers();
+            try { DrawCamera(camera); }
+            catch (Exception e) { Log.Exception(e); }
+            _batch.Flush();
+            Raylib.EndTextureMode();
+            return ReadTarget(target.Texture);
+        }
+        finally
+        {
+            Camera.current = previous;
+            Raylib.UnloadRenderTexture(target);
+        }
+    }
+
+    static byte[] ReadTarget(RlTexture texture)
+    {
+        var image = Raylib.LoadImageFromTexture(texture);
+        try
+        {
+            int w = texture.Width, h = texture.Height, row = w * 4;
+            var source = new ReadOnlySpan<byte>(image.Data, row * h);
+            var rgba = new byte[row * h];
+            // GL textures keep the bottom row first.
+            for (int y = 0; y < h; y++)
+                source.Slice((h - 1 - y) * row, row).CopyTo(rgba.AsSpan(y * row, row));
+            for (int i = 3; i < rgba.Length; i += 4)
+                rgba[i] = 255;
+            return rgba;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 
     void DrawCamera(Camera camera)
