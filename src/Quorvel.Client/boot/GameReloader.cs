@@ -12,7 +12,7 @@ public sealed class GameReloader : Behaviour
 
     /// <summary>Cleans up, destroys the named surviving root objects and reloads "Loader", whose new host boots again.
     /// A second call while a restart runs cleans up again but starts no second reloader.</summary>
-    public static void RestartGame(IEnumerable<string> destoryList)
+    public static void RestartGame(string[] destoryList)
     {
         Game.Cleanup();
         var names = new HashSet<string>(destoryList, StringComparer.Ordinal);

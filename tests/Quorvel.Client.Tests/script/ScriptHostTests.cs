@@ -74,7 +74,8 @@ public sealed class ScriptHostTests : IDisposable
             """).BootFromLoader();
         var first = _bed.Env;
 
-        GameReloader.RestartGame(["Game", "UI"]);
+        // The scripts ask for the restart, as the game does.
+        _bed.Run("CS.GameReloader.RestartGame({'Game', 'UI'})");
         for (int i = 0; i < 20 && (Game.currentLuaEnv is null || Game.currentLuaEnv == first); i++)
             _bed.Host.Step();
 
