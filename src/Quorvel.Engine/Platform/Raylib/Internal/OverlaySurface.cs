@@ -3,10 +3,12 @@ using Raylib_cs;
 
 namespace Quorvel.Engine.Internal;
 
-/// <summary>Screen-space drawing after the cameras: pixels from the bottom left, clipped by a stack of scissor rectangles.</summary>
+/// <summary>Screen-space drawing after the cameras: pixels from the bottom left, clipped by a stack of scissor rectangles.
+/// Images are grouped by texture where that leaves the picture unchanged (<see cref="OverlayBatcher"/>).</summary>
 internal sealed class OverlaySurface(DrawBatch batch, GpuTextures textures, TextPainter text) : IDrawSurface
 {
     readonly Stack<Rect> _clips = new();
+    readonly OverlayBatcher _grouped = new(batch);
 
     public int Width { get; private set; }
     public int Height { get; private set; }
@@ -20,6 +22,7 @@ internal sealed class OverlaySurface(DrawBatch batch, GpuTextures textures, Text
 
     public void End()
     {
+        _grouped.Flush();
         if (_clips.Count > 0)
         {
             batch.Flush();
@@ -31,24 +34,12 @@ internal sealed class OverlaySurface(DrawBatch batch, GpuTextures textures, Text
     public void DrawTriangles(Texture2D? texture, ReadOnlySpan<Vertex2D> vertices, Material? material = null)
     {
         var tint = material?.color ?? Color.white;
-        Vector2 plainUv = default;
-        if (texture is not null)
-            batch.UseTexture(textures.Get(texture));
-        else
-            plainUv = batch.UsePlainColour();
-        Vector2 Uv(in Vertex2D v) => texture is null ? plainUv : DrawBatch.ToGl(v.UV);
-        for (int i = 0; i + 2 < vertices.Length; i += 3)
-        {
-            ref readonly var a = ref vertices[i];
-            ref readonly var b = ref vertices[i + 1];
-            ref readonly var c = ref vertices[i + 2];
-            batch.Triangle(new Vector3(a.Position, 0f), Uv(a), a.Color * tint, new Vector3(b.Position, 0f), Uv(b), b.Color * tint,
-                new Vector3(c.Position, 0f), Uv(c), c.Color * tint);
-        }
+        _grouped.Add(texture is null ? 0u : textures.Get(texture), texture is null, vertices, tint);
     }
 
     public void DrawText(Font font, string line, Vector2 topLeft, float fontSize, Color color)
     {
+        _grouped.Flush();
         int raster = Math.Clamp((int)MathF.Round(fontSize), 1, 512);
         text.DrawLine(font, line, fontSize, raster, color, topLeft, snap: true);
     }
@@ -65,6 +56,7 @@ internal sealed class OverlaySurface(DrawBatch batch, GpuTextures textures, Text
         if (_clips.Count == 0)
             return;
         _clips.Pop();
+        _grouped.Flush();
         batch.Flush();
         if (_clips.Count > 0)
             Apply(_clips.Peek());
@@ -74,6 +66,7 @@ internal sealed class OverlaySurface(DrawBatch batch, GpuTextures textures, Text
 
     void Apply(Rect r)
     {
+        _grouped.Flush();
         batch.Flush();
         int x0 = (int)MathF.Floor(r.xMin), y0 = (int)MathF.Floor(r.yMin);
         int x1 = (int)MathF.Ceiling(r.xMax), y1 = (int)MathF.Ceiling(r.yMax);
