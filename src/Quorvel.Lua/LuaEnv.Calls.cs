@@ -28,24 +28,26 @@ public sealed partial class LuaEnv
 
     private bool CanCall(LuaRef r, string? name)
     {
-        string what = name is null ? "a script function" : $"the script function '{name}'";
+        // The name is formatted only on the way out: this check runs on every call into the scripts.
         if (_disposed || _closing)
         {
-            LogLine($"Lua: call to {what} after the Lua environment was disposed; ignored");
+            LogLine($"Lua: call to {Describe(name)} after the Lua environment was disposed; ignored");
             return false;
         }
         if (!r.IsAlive)
         {
-            LogLine($"Lua: call to {what} through a released handle; ignored");
+            LogLine($"Lua: call to {Describe(name)} through a released handle; ignored");
             return false;
         }
         if (System.Environment.CurrentManagedThreadId != _mainThreadId)
         {
-            LogLine($"Lua: call to {what} from thread {System.Environment.CurrentManagedThreadId}, not the main thread; ignored");
+            LogLine($"Lua: call to {Describe(name)} from thread {System.Environment.CurrentManagedThreadId}, not the main thread; ignored");
             return false;
         }
         return true;
     }
+
+    private static string Describe(string? name) => name is null ? "a script function" : $"the script function '{name}'";
 
     // Every EndCall holds the host depth from the call through reading its results: a Dispose asked for by
     // the script closes the state only once they are read.
