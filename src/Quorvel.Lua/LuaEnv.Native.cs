@@ -336,6 +336,13 @@ public sealed partial class LuaEnv
         }
     }
 
+    /// <summary>Lists are indexed from 0 by scripts, as on the native side.</summary>
+    private static void CheckIndex(long i, int count)
+    {
+        if (i < 0 || i >= count)
+            throw new LuaException($"index {i} out of range (0..{count - 1})");
+    }
+
     private static int IndexGetEntry(IntPtr state)
     {
         var env = FromState(state, out var l);
@@ -347,11 +354,11 @@ public sealed partial class LuaEnv
             switch (o)
             {
                 case Array a:
-                    if (i < 0 || i >= a.Length) throw new LuaException($"index {i} out of range (0..{a.Length - 1})");
+                    CheckIndex(i, a.Length);
                     env.PushAny(l, a.GetValue(i));
                     return 1;
                 case IList list:
-                    if (i < 0 || i >= list.Count) throw new LuaException($"index {i} out of range (0..{list.Count - 1})");
+                    CheckIndex(i, list.Count);
                     env.PushAny(l, list[(int)i]);
                     return 1;
                 default:
@@ -375,11 +382,11 @@ public sealed partial class LuaEnv
             switch (o)
             {
                 case Array a:
-                    if (i < 0 || i >= a.Length) throw new LuaException($"index {i} out of range (0..{a.Length - 1})");
+                    CheckIndex(i, a.Length);
                     a.SetValue(env.ReadAs(l, 3, a.GetType().GetElementType()!), i);
                     return 0;
                 case IList list:
-                    if (i < 0 || i >= list.Count) throw new LuaException($"index {i} out of range (0..{list.Count - 1})");
+                    CheckIndex(i, list.Count);
                     var elem = ListElementType(list.GetType());
                     list[(int)i] = env.ReadAs(l, 3, elem);
                     return 0;
