@@ -1,4 +1,3 @@
-using System.Globalization;
 using Quorvel.Engine;
 
 namespace Quorvel.Client;
@@ -74,7 +73,7 @@ public class DownloadFileHandler : StreamingDownloadHandler
         if (request.responseCode == 206)
         {
             var range = request.GetResponseHeader("Content-Range");
-            if (RangeStart(range) == _nowLength)
+            if (ContentRange.StartOf(range) is { } start && (ulong)start == _nowLength)
                 return true;
             GLog.LogError(string.Format("DownloadFileHandler: {0} asked for bytes from {1} but the server sent range '{2}'; nothing written.", _fileName, _nowLength, range));
             return false;
@@ -114,17 +113,5 @@ public class DownloadFileHandler : StreamingDownloadHandler
             File.Move(_pathName, target);
         }
         isDone = true;
-    }
-
-    /// <summary>N of "bytes N-M/T", or none.</summary>
-    private static ulong? RangeStart(string? contentRange)
-    {
-        const string unit = "bytes ";
-        if (contentRange is null || !contentRange.StartsWith(unit, StringComparison.OrdinalIgnoreCase))
-            return null;
-        int dash = contentRange.IndexOf('-', unit.Length);
-        return dash > unit.Length && ulong.TryParse(contentRange.AsSpan(unit.Length, dash - unit.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var start)
-            ? start
-            : null;
     }
 }

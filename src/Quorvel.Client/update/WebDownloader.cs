@@ -52,9 +52,13 @@ public class WebDownloader
     }
 
     /// <summary>Starts the transfer of <paramref name="url"/> into the file <paramref name="path"/> (created or overwritten).</summary>
-    public void Download(string url, string path)
+    public void Download(string url, string path) => Download(url, path, resume: false);
+
+    /// <summary>As <see cref="Download(string, string)"/>; with <paramref name="resume"/> the bytes already in
+    /// <paramref name="path"/> are kept and only the rest is asked for (see <see cref="FileDownloadClient"/>).</summary>
+    public void Download(string url, string path, bool resume)
     {
-        _webCient.DownloadFileAsync(url, path);
+        _webCient.DownloadFileAsync(url, path, resume);
         Progress = 0;
         lastProgress = 0;
         Finish = false;

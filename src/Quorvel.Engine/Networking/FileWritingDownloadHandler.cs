@@ -8,11 +8,18 @@ namespace Quorvel.Engine;
 /// </summary>
 public sealed class FileWritingDownloadHandler(string path) : DownloadHandler
 {
+    /// <summary>Appends to the first <paramref name="resumeFrom"/> bytes of the file when the answer is a 206 whose
+    /// range starts exactly there; a whole-body answer rewrites the file, a 206 starting elsewhere is refused.</summary>
+    public FileWritingDownloadHandler(string path, long resumeFrom) : this(path) => this.resumeFrom = resumeFrom;
+
     public string path { get; } = path;
 
-    internal override IBodySink OpenSink(WebTransfer transfer) => new Sink(path);
+    /// <summary>Bytes of the file the request asked the server to skip; 0 for a whole download.</summary>
+    public long resumeFrom { get; }
 
-    sealed class Sink(string path) : IBodySink
+    internal override IBodySink OpenSink(WebTransfer transfer) => new Sink(path, resumeFrom);
+
+    sealed class Sink(string path, long resumeFrom) : IBodySink
     {
         FileStream? _file;
 
@@ -20,6 +27,22 @@ public sealed class FileWritingDownloadHandler(string path) : DownloadHandler
 
         public void Begin(long responseCode, long? contentLength) =>
             _file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
+
+        public void Begin(long responseCode, long? contentLength, IReadOnlyDictionary<string, string> headers)
+        {
+            if (resumeFrom <= 0 || responseCode != 206)
+            {
+                Begin(responseCode, contentLength);
+                return;
+            }
+            var range = headers.GetValueOrDefault("Content-Range");
+            if (ContentRange.StartOf(range) != resumeFrom)
+                throw new InvalidDataException($"Asked to resume at byte {resumeFrom}, the server sent the range '{range}'.");
+            // Open, not create: the kept bytes are the first part of the body.
+            _file = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.Read, bufferSize: 0);
+            _file.SetLength(resumeFrom);
+            _file.Position = resumeFrom;
+        }
 
         public ValueTask WriteAsync(ReadOnlyMemory<byte> chunk, CancellationToken token)
         {

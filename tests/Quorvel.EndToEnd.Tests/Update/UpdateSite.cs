@@ -30,7 +30,16 @@ internal sealed class UpdateSite(UpdaterWorld world) : IAsyncDisposable
     public IReadOnlyList<string> Requests =>
         _requestLog.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Split(' ')[1]).ToList();
 
-    public int RequestsFor(string fileName) => Requests.Count(r => r.Split('/')[^1].StartsWith(fileName + ".", StringComparison.Ordinal));
+    public int RequestsFor(string fileName) => Requests.Count(r => IsOf(r, fileName));
+
+    /// <summary>Status and body bytes sent for each request of the entry file, in order.</summary>
+    public IReadOnlyList<(int Status, long Bytes)> Answers(string fileName) =>
+        _requestLog.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Split(' '))
+            .Where(f => f.Length == 5 && IsOf(f[1], fileName))
+            .Select(f => (int.Parse(f[2], CultureInfo.InvariantCulture), long.Parse(f[3], CultureInfo.InvariantCulture)))
+            .ToList();
+
+    static bool IsOf(string path, string fileName) => path.Split('/')[^1].StartsWith(fileName + ".", StringComparison.Ordinal);
 
     /// <summary>A remote pack, served as it is or as a zip archive holding it.</summary>
     public XManifest.Pack Pack(string name, byte[] content, bool zip = false) =>

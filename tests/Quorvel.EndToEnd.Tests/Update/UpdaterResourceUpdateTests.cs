@@ -82,9 +82,38 @@ public class UpdaterResourceUpdateTests : UpdateTest
         AssertNewSetInForce();
         Assert.Equal(0, Site.RequestsFor("p1"));
         Assert.Equal(0, Site.RequestsFor("z"));
-        Assert.Equal(1, Site.RequestsFor("f1"));
+        // The stray bytes of f1 are resumed from, fail the check, and go: the retry starts from nothing.
+        Assert.Equal([(206, NewF1.Length - 1000), (200, NewF1.Length)], Site.Answers("f1"));
         Assert.True(World.Logged($"UpdateResource: p1 already downloaded. size({NewP1.Length})"));
-        Assert.True(World.Logged("UpdateResource: files/f1 delete unfinished download."));
+        Assert.True(World.Logged($"UpdateResource: files/f1 resume unfinished download. size({NewF1.Length})"));
+    }
+
+    [Theory]
+    // what an earlier launch left in p1.temp; server faults; the statuses of the p1 requests
+    [InlineData("first half", "", "206")]
+    [InlineData("first half", "--ignore-ranges", "200")]
+    [InlineData("first half, one byte changed", "", "206 200")]   // the check fails: deleted and fetched whole
+    [InlineData("more than the file", "", "416 200")]
+    public async Task An_unfinished_download_is_resumed_by_range_and_installed_only_once_its_checksum_holds(string left, string fault, string statuses)
+    {
+        PrepareUsualUpdate();
+        int half = NewP1.Length / 2;
+        byte[] partial = left switch
+        {
+            "first half" => NewP1[..half],
+            "first half, one byte changed" => [.. NewP1[..(half - 1)], (byte)~NewP1[half - 1]],
+            _ => [.. NewP1, 0],
+        };
+        File.WriteAllBytes(World.InData("bundle/p1.temp"), partial);
+        await Site.StartAsync(fault.Length == 0 ? [] : [fault]);
+
+        RunUpdate();
+
+        AssertNewSetInForce();
+        var expected = statuses.Split(' ').Select(int.Parse)
+            .Select(status => (status, status switch { 206 => (long)NewP1.Length - half, 200 => NewP1.Length, _ => 0L }));
+        Assert.Equal(expected, Site.Answers("p1"));
+        Assert.Equal(statuses.Contains(' '), World.Lines.Any(l => l.StartsWith("UpdateResource: p1 checksum error")));
     }
 
     [Fact]
@@ -97,16 +126,17 @@ public class UpdaterResourceUpdateTests : UpdateTest
     }
 
     [Fact]
-    public async Task Transfers_cut_half_way_never_install_and_the_next_launch_completes_from_a_sound_server()
+    public async Task Transfers_cut_short_never_install_each_attempt_resumes_where_the_last_stopped_and_the_next_launch_completes()
     {
         PrepareUsualUpdate();
-        await Site.StartAsync("--drop-after", $"{NewP1.Length / 2}@/android/bundle/p1.*");
+        int quarter = NewP1.Length / 4;
+        await Site.StartAsync("--drop-after", $"{quarter}@/android/bundle/p1.*");
 
         RunUpdate();
 
         Assert.Equal(3, Site.RequestsFor("p1"));
         Assert.Contains(World.Lines, l => l.StartsWith("UpdateResource: p1 download failed, reason : "));
-        Assert.False(File.Exists(World.InData("bundle/p1.temp")));
+        Assert.Equal(NewP1[..(3 * quarter)], File.ReadAllBytes(World.InData("bundle/p1.temp")));
         Assert.Equal(NewF1, File.ReadAllBytes(World.InData("files/f1.temp")));
         AssertOldSetInForce();
 
@@ -115,7 +145,7 @@ public class UpdaterResourceUpdateTests : UpdateTest
         RunUpdate();
 
         AssertNewSetInForce();
-        Assert.Equal(4, Site.RequestsFor("p1"));
+        Assert.Equal([(200, quarter), (206, quarter), (206, quarter), (206, NewP1.Length - 3 * quarter)], Site.Answers("p1"));
         Assert.Equal(1, Site.RequestsFor("f1"));
     }
 }

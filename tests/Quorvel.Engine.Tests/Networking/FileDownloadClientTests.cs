@@ -92,4 +92,60 @@ public class FileDownloadClientTests : IDisposable
         Assert.Null(_error);
         Assert.Equal([1, 2, 3], File.ReadAllBytes(Target));
     }
+
+    static readonly byte[] Body = Enumerable.Range(0, 1000).Select(i => (byte)(i * 7 + 3)).ToArray();
+
+    /// <summary>The file as a broken earlier transfer left it: the first bytes of the body, or more than the
+    /// whole body; none for a negative length.</summary>
+    void LeaveOnDisk(int length)
+    {
+        if (length >= 0)
+            File.WriteAllBytes(Target, [.. Body.Take(length), .. new byte[Math.Max(0, length - Body.Length)]]);
+    }
+
+    [Theory]
+    // bytes on disk (-1: no file); the server's answer; the Range asked for; the error's kind and status (none: success); bytes on disk after
+    [InlineData(400, "ranges", "bytes=400-", null, 0, 1000)]                                  // 206 from 400 appends
+    [InlineData(400, "whole", "bytes=400-", null, 0, 1000)]                                   // 200 starts again from 0
+    [InlineData(400, "elsewhere", "bytes=400-", WebRequestResult.DataProcessingError, 206, 400)]
+    [InlineData(400, "500", "bytes=400-", WebRequestResult.ProtocolError, 500, 400)]
+    [InlineData(1000, "ranges", "bytes=1000-", null, 0, 1000)]                                // 416: nothing more
+    [InlineData(1200, "ranges", "bytes=1200-", null, 0, 1200)]                                // 416 leaves the check to the caller
+    [InlineData(0, "ranges", null, null, 0, 1000)]
+    [InlineData(-1, "ranges", null, null, 0, 1000)]
+    public void Resume_continues_the_file_by_byte_range_and_acts_on_the_answer(
+        int onDisk, string answer, string? range, WebRequestResult? failure, long status, int after)
+    {
+        LeaveOnDisk(onDisk);
+        _server.Map("/r.bin", request => answer switch
+        {
+            "ranges" => Reply.Content(Body, request),
+            "whole" => Reply.Whole(Body),
+            "elsewhere" => Reply.PartialLabelled(Body, 400, 300),
+            _ => Reply.WithStatus(500, "Internal Server Error"),
+        });
+        _client.DownloadFileAsync(_server.Url("/r.bin"), Target, resume: true);
+        RunToCompletion();
+
+        Assert.Equal(range, _server.RequestsFor("/r.bin").Single().Header("Range"));
+        var error = _error as WebRequestException;
+        Assert.Equal((failure, status), (error?.Result, error?.ResponseCode ?? 0));
+        Assert.Equal(failure is null, _error is null);
+        var file = File.ReadAllBytes(Target);
+        Assert.Equal(after, file.Length);
+        Assert.Equal(Body.Take(Math.Min(after, Body.Length)), file.Take(Body.Length));
+    }
+
+    [Fact]
+    public void A_resumed_transfer_that_breaks_keeps_what_arrived_and_its_percentages_count_the_bytes_already_on_disk()
+    {
+        LeaveOnDisk(400);
+        _server.Map("/r.bin", request => Reply.Partial(Body, request.RangeStart!.Value).DropAfter(300));
+        _client.DownloadFileAsync(_server.Url("/r.bin"), Target, resume: true);
+        RunToCompletion();
+
+        Assert.Equal(WebRequestResult.ConnectionError, Assert.IsType<WebRequestException>(_error).Result);
+        Assert.Equal(70, _percents[^1]);
+        Assert.Equal(Body.Take(700), File.ReadAllBytes(Target));
+    }
 }

@@ -6,8 +6,8 @@ namespace Quorvel.Client;
 
 /// <summary>
 /// One resource update: fetch and verify the remote catalogue, diff it with the local one, ask before a large
-/// download on a metered network, download every changed entry into its ".temp" file (reusing a verified one),
-/// verify and extract it, retry failures within a shared budget, and install only when every entry is ready.
+/// download on a metered network, download every changed entry into its ".temp" file (reusing a verified one,
+/// resuming an unfinished one by byte range), verify and extract it, retry failures within a shared budget, and install only when every entry is ready.
 /// </summary>
 internal sealed class ResourceUpdateRun
 {
@@ -211,7 +211,7 @@ internal sealed class ResourceUpdateRun
         if (!found)
         {
             var url = (remote.type == XManifest.EntryType.Pack ? bundleRoot : resourceRoot) + remote.name + "." + remote.checksum.ToString(CultureInfo.InvariantCulture);
-            downloader!.Download(url, tempPath!);
+            downloader!.Download(url, tempPath!, resume: true);
             GLog.Log(Format("UpdateResource: {0} start download. size({1})", remote.name, _record.entrySize));
             _record.progressFreezedTime = 0;
             lastProgress = _record.progress;
@@ -229,7 +229,9 @@ internal sealed class ResourceUpdateRun
             GLog.LogError(error is null
                 ? Format("UpdateResource: {0} download failed, reason : unknown.", remote.name)
                 : Format("UpdateResource: {0} download failed, reason : {1} .", remote.name, error.Message));
-            FailEntry();
+            // What a broken or cancelled transfer wrote is a sound start for the next attempt to resume; an
+            // answer the client refused (a range from elsewhere) leaves nothing worth keeping.
+            FailEntry(keepTemp: error is not WebRequestException { Result: WebRequestResult.DataProcessingError });
             yield break;
         }
         switch (remote.compressionType)
@@ -264,8 +266,8 @@ internal sealed class ResourceUpdateRun
         }
     }
 
-    /// <summary>Checks the name, makes the folder and looks for a finished earlier download; false when the
-    /// entry cannot be attempted.</summary>
+    /// <summary>Checks the name, makes the folder and looks for an earlier download, finished or not; false when
+    /// the entry cannot be attempted.</summary>
     bool Prepare(XManifest.Entry remote, out bool found)
     {
         found = false;
@@ -285,8 +287,8 @@ internal sealed class ResourceUpdateRun
                 found = true;
                 return true;
             }
-            _storage.Delete(tempPath);
-            GLog.Log(Format("UpdateResource: {0} delete unfinished download.", remote.name));
+            // Kept for a ranged download of the rest; the checksum after it decides whether it was sound.
+            GLog.Log(Format("UpdateResource: {0} resume unfinished download. size({1})", remote.name, _record.entrySize));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -371,10 +373,10 @@ internal sealed class ResourceUpdateRun
         }
     }
 
-    void FailEntry()
+    void FailEntry(bool keepTemp = false)
     {
         compelete = false;
-        if (tempPath is not null)
+        if (tempPath is not null && !keepTemp)
             DeleteQuietly(tempPath);
     }
 

@@ -11,6 +11,10 @@ internal interface IBodySink
 
     void Begin(long responseCode, long? contentLength);
 
+    /// <summary>Begin for sinks that read the answer's headers too; the others need only the status and length.</summary>
+    void Begin(long responseCode, long? contentLength, IReadOnlyDictionary<string, string> headers) =>
+        Begin(responseCode, contentLength);
+
     ValueTask WriteAsync(ReadOnlyMemory<byte> chunk, CancellationToken token);
 
     void End();

@@ -54,7 +54,7 @@ internal sealed class WebTransfer
             bool isError = code >= 400;
             if (!isError || sink.AcceptsErrorBody)
             {
-                Guard(() => sink.Begin(code, length));
+                Guard(() => sink.Begin(code, length, headers));
                 await using var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
                 buffer = ArrayPool<byte>.Shared.Rent(ReadBufferSize);
                 int n;
