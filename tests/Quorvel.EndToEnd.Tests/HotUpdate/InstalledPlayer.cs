@@ -114,14 +114,23 @@ internal sealed class InstalledPlayer : IAsyncDisposable
     public string ServedManifestPath() =>
         Path.Combine(Tree, "android", "manifest." + (uint)VersionRecord()["ManifestChecksumGroup"]!["android"]!);
 
-    /// <summary>Name to checksum of every pack and file a catalogue lists.</summary>
+    /// <summary>The checksum of every pack and file a catalogue lists, by place below the platform folder
+    /// ("bundle/NAME" for a pack, the name for a file), which is also the place in the data directory.</summary>
     public static Dictionary<string, uint> Checksums(string manifestPath)
     {
         using var document = JsonDocument.Parse(File.ReadAllBytes(manifestPath));
-        return new[] { "packs", "files" }
-            .SelectMany(list => document.RootElement.GetProperty(list).EnumerateArray())
-            .ToDictionary(e => e.GetProperty("name").GetString()!, e => e.GetProperty("checksum").GetUInt32());
+        var packs = document.RootElement.GetProperty("packs").EnumerateArray().Select(e => ("bundle/", e));
+        var files = document.RootElement.GetProperty("files").EnumerateArray().Select(e => ("", e));
+        return packs.Concat(files).ToDictionary(p => p.Item1 + p.e.GetProperty("name").GetString()!, p => p.e.GetProperty("checksum").GetUInt32());
     }
+
+    /// <summary>The entries of the served manifest that differ from <paramref name="before"/>, as served paths.</summary>
+    public List<string> ChangedSince(Dictionary<string, uint> before) =>
+        Checksums(ServedManifestPath())
+            .Where(e => !before.TryGetValue(e.Key, out var old) || old != e.Value)
+            .Select(e => $"/android/{e.Key}.{e.Value}")
+            .Order(StringComparer.Ordinal)
+            .ToList();
 
     /// <summary>"Version" in the data directory's preferences, or null before any was stored.</summary>
     public int? StoredVersion()
