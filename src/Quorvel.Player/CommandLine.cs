@@ -19,6 +19,7 @@ public static class CommandLine
           --width W, --height H    window size in pixels (one alone keeps the phone's proportions)
           --scene NAME             start in another scene (UiDemo: the UI toolkit's demo)
           --press-key KEY@FRAME    press a key in that frame, e.g. escape@60 (the back key); repeatable
+          --trust-root FILE        trust this root authority (PEM) besides the system's, for a private server
           --help                   show this text
         """;
 
@@ -73,6 +74,11 @@ public static class CommandLine
                     if (!TryKeyPress(Value(), out var press))
                         return Fail("--press-key needs KEY@FRAME, e.g. escape@60.");
                     o = o with { KeyPresses = [.. o.KeyPresses, press] };
+                    break;
+                case "--trust-root":
+                    if (Value() is not { Length: > 0 } root)
+                        return Fail("--trust-root needs a PEM certificate file.");
+                    o = o with { TrustedRootFile = root };
                     break;
                 case "--screenshot":
                     if (Value() is not { Length: > 0 } file)

@@ -1,3 +1,5 @@
+using System.Security.Cryptography;
+using System.Security.Cryptography.X509Certificates;
 using Quorvel.Engine;
 
 namespace Quorvel.Player;
@@ -17,6 +19,8 @@ public static class PlayerRun
 
     public static int Run(PlayerOptions options)
     {
+        if (options.TrustedRootFile is { } rootFile && !TrustRoot(rootFile))
+            return 2;
         var device = options.Platform == RuntimePlatform.IPhonePlayer ? DeviceProfile.IPhone() : DeviceProfile.Android();
         device.PersistentDataPath = Path.GetFullPath(options.DataDirectory ?? DeviceProfile.DefaultDataRoot());
         device.Reachability = options.Network;
@@ -62,5 +66,22 @@ public static class PlayerRun
             }
             return exitCode;
         }
+    }
+
+    // Before any request is sent: the version request goes out during the first frames.
+    static bool TrustRoot(string file)
+    {
+        X509Certificate2 root;
+        try
+        {
+            root = X509Certificate2.CreateFromPem(File.ReadAllText(file));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or CryptographicException or ArgumentException)
+        {
+            Console.Error.WriteLine($"quorvel: --trust-root {file}: not a readable PEM certificate ({e.Message}).");
+            return false;
+        }
+        CertificateTrust.AddRootAuthority(root);
+        return true;
     }
 }

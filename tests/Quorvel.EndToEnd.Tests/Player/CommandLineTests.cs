@@ -21,7 +21,7 @@ public class CommandLineTests
     public void Every_option_is_read()
     {
         var (o, error) = CommandLine.Parse(["--platform", "iphone", "--data-dir", "/tmp/d", "--frames", "60", "--screenshot", "shot.png",
-            "--network", "mobile", "--width", "400", "--height", "700"]);
+            "--network", "mobile", "--width", "400", "--height", "700", "--trust-root", "/tmp/root.pem"]);
         Assert.Null(error);
         Assert.Equal(new PlayerOptions
         {
@@ -32,6 +32,7 @@ public class CommandLineTests
             Network = NetworkReachability.ReachableViaCarrierDataNetwork,
             WindowWidth = 400,
             WindowHeight = 700,
+            TrustedRootFile = "/tmp/root.pem",
         }, o);
         Assert.True(CommandLine.Parse(["--headless", "--help"]).Options!.ShowHelp);
     }
@@ -46,6 +47,7 @@ public class CommandLineTests
     [InlineData("--data-dir", null, "--data-dir")]
     [InlineData("--screenshot", null, "--screenshot")]
     [InlineData("--fullscreen", null, "--fullscreen")]
+    [InlineData("--trust-root", null, "--trust-root")]
     public void Bad_arguments_are_reported_by_name(string option, string? value, string named)
     {
         string[] args = value is null ? [option] : [option, value];

@@ -20,6 +20,8 @@ public sealed class TestAuthority : IDisposable
         CertificatePem = Path.Combine(folder, "server.crt");
         KeyPem = Path.Combine(folder, "server.key");
         Pfx = Path.Combine(folder, "server.pfx");
+        AuthorityPem = Path.Combine(folder, "authority.crt");
+        File.WriteAllText(AuthorityPem, authority.ExportCertificatePem());
         File.WriteAllText(CertificatePem, server.ExportCertificatePem());
         using (var key = server.GetECDsaPrivateKey()!)
         {
@@ -40,6 +42,9 @@ public sealed class TestAuthority : IDisposable
     public string KeyPem { get; }
 
     public string Pfx { get; }
+
+    /// <summary>The authority's certificate alone, for a client told to trust it (the player's --trust-root).</summary>
+    public string AuthorityPem { get; }
 
     public static TestAuthority Create(string name = "Quorvel Test Authority")
     {

@@ -1,0 +1,181 @@
+using System.Text.Json.Nodes;
+using Quorvel.Tools.Serving.Nginx;
+
+namespace Quorvel.EndToEnd.Tests.HotUpdate;
+
+/// <summary>The real player process updating itself from real servers on loopback.</summary>
+public sealed class HotUpdateTests : IAsyncLifetime
+{
+    const string Ready = "main: first screen ready";
+    const string VersionRequest = "/api/ver/get2";
+    const int NextVersion = InstalledPlayer.FirstVersion + 1;
+
+    InstalledPlayer _player = null!;
+
+    public Task InitializeAsync()
+    {
+        _player = InstalledPlayer.Create();
+        return Task.CompletedTask;
+    }
+
+    public async Task DisposeAsync() => await _player.DisposeAsync();
+
+    [Fact]
+    public async Task A_first_run_with_nothing_to_update_starts_the_scripts_and_records_the_version()
+    {
+        await _player.ServeAsync();
+
+        var result = _player.Run();
+
+        Assert.Contains(Ready, result.Errors);
+        Assert.Equal([VersionRequest], _player.Requests);
+        Assert.Equal(InstalledPlayer.FirstVersion, _player.StoredVersion());
+    }
+
+    [Fact]
+    public async Task A_published_change_is_downloaded_alone_installed_and_run()
+    {
+        var changed = PublishScriptAndNote();
+        await _player.ServeAsync();
+
+        var result = _player.Run();
+
+        Assert.Contains(InstalledPlayer.Marker, result.Errors);
+        Assert.Equal(changed, Downloads(_player.Requests));
+        AssertInstalled(changed);
+    }
+
+    [Fact]
+    public async Task A_published_change_is_fetched_from_nginx_serving_the_same_tree()
+    {
+        var changed = PublishScriptAndNote();
+        using var nginx = NginxServer.Start(_player.Tree);
+        // The version service stays on HTTPS; the answer sends the downloads to nginx.
+        var record = _player.VersionRecord();
+        record["ResRoot"] = nginx.BaseAddress.AbsoluteUri;
+        _player.WriteVersionRecord(record);
+        await _player.ServeAsync();
+
+        var result = _player.Run();
+
+        Assert.Contains(InstalledPlayer.Marker, result.Errors);
+        Assert.Equal([VersionRequest], _player.Requests);
+        var served = File.ReadAllLines(Path.Combine(nginx.Prefix, "logs", "access.log"))
+            .Select(l => l.Split('"')[1].Split(' ')[1]);
+        Assert.Equal(changed, Downloads(served));
+        AssertInstalled(changed);
+    }
+
+    [Fact]
+    public async Task A_corrupted_entry_is_retried_then_nothing_is_installed_until_a_healthy_server_completes_it()
+    {
+        await _player.ServeAsync();
+        _player.Run();
+        var changed = PublishScriptAndNote();
+        var corrupted = changed.First(p => !p.Contains("/bundle/", StringComparison.Ordinal));
+        await _player.ServeAsync("--corrupt", corrupted);
+
+        var failed = _player.Run();
+
+        Assert.Equal(3, _player.Requests.Count(r => r == corrupted));
+        Assert.DoesNotContain(InstalledPlayer.Marker, failed.Errors);
+        Assert.Equal(InstalledPlayer.FirstVersion, _player.StoredVersion());
+        Assert.Empty(changed.Where(Installed));
+        Assert.False(File.Exists(Path.Combine(_player.Data, EntryName(corrupted))));
+
+        await _player.ServeAsync();
+        var healed = _player.Run();
+
+        Assert.Contains(InstalledPlayer.Marker, healed.Errors);
+        AssertInstalled(changed);
+    }
+
+    [Fact]
+    public async Task A_hostile_entry_name_writes_nothing_outside_the_data_directory_and_the_scripts_still_start()
+    {
+        const string sentinelText = "keep me\n";
+        var sentinel = Path.Combine(_player.Folder, "outside.txt");
+        File.WriteAllText(sentinel, sentinelText);
+        var bait = PublishHostileEntry("../outside.txt");
+        await _player.ServeAsync();
+        var before = FilesOutsideData();
+
+        var result = _player.Run();
+
+        Assert.Contains(Ready, result.Errors);
+        Assert.Contains("UpdateResource: ../outside.txt refused, its name is unsafe (", result.Errors);
+        Assert.Equal(sentinelText, File.ReadAllText(sentinel));
+        Assert.Equal(before, FilesOutsideData());
+        Assert.DoesNotContain(_player.Requests, r => r.Contains(bait, StringComparison.Ordinal));
+        Assert.NotEqual(NextVersion, _player.StoredVersion());
+    }
+
+    List<string> PublishScriptAndNote()
+    {
+        var before = InstalledPlayer.Checksums(_player.ServedManifestPath());
+        _player.ChangeScriptAndNote();
+        _player.Publish();
+        var changed = _player.ChangedSince(before);
+        Assert.Equal(2, changed.Count);
+        return changed;
+    }
+
+    void AssertInstalled(List<string> changed)
+    {
+        Assert.Equal(NextVersion, _player.StoredVersion());
+        var installed = InstalledPlayer.Checksums(Path.Combine(_player.Data, "manifest"));
+        foreach (var path in changed)
+        {
+            Assert.Equal(Checksum(path), installed[EntryName(path)]);
+            Assert.True(File.Exists(Path.Combine(_player.Data, EntryName(path))), path);
+        }
+    }
+
+    /// <summary>Whether the data directory's catalogue lists the served entry (no catalogue: the built-in one is in force).</summary>
+    bool Installed(string servedPath)
+    {
+        var catalogue = Path.Combine(_player.Data, "manifest");
+        return File.Exists(catalogue) && InstalledPlayer.Checksums(catalogue).GetValueOrDefault(EntryName(servedPath)) == Checksum(servedPath);
+    }
+
+    /// <summary>The next version's manifest with one more file whose name is <paramref name="name"/>; the bait's checksum.</summary>
+    string PublishHostileEntry(string name)
+    {
+        var manifest = JsonNode.Parse(File.ReadAllText(_player.ServedManifestPath()))!;
+        var files = manifest["files"]!.AsArray();
+        var entry = files[0]!.DeepClone();
+        var baitBytes = "not to be written\n"u8.ToArray();
+        uint baitChecksum = Quorvel.Tests.Update.Catalogues.Crc(baitBytes);
+        entry["name"] = name;
+        entry["checksum"] = baitChecksum;
+        entry["size"] = baitBytes.Length;
+        files.Add(entry);
+        var bytes = System.Text.Encoding.UTF8.GetBytes(manifest.ToJsonString());
+        uint checksum = Quorvel.Tests.Update.Catalogues.Crc(bytes);
+        File.WriteAllBytes(Path.Combine(_player.Tree, "android", $"manifest.{checksum}"), bytes);
+        File.WriteAllBytes(Path.Combine(_player.Tree, "android", $"{name}.{baitChecksum}"), baitBytes);
+
+        var record = _player.VersionRecord();
+        record["SubVersion"] = (int)record["SubVersion"]! + 1;
+        record["ManifestChecksumGroup"]!["android"] = checksum;
+        _player.WriteVersionRecord(record);
+        return baitChecksum.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    List<string> FilesOutsideData() =>
+        Directory.EnumerateFiles(_player.Folder, "*", SearchOption.AllDirectories)
+            .Where(f => !f.StartsWith(_player.Data + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            .Order(StringComparer.Ordinal)
+            .ToList();
+
+    /// <summary>Requests for entries: neither the version request nor the manifest.</summary>
+    static List<string> Downloads(IEnumerable<string> requests) =>
+        requests.Where(r => r != VersionRequest && !r.StartsWith("/android/manifest.", StringComparison.Ordinal))
+            .Order(StringComparer.Ordinal)
+            .ToList();
+
+    // "/android/bundle/NAME.CRC" → "bundle/NAME"
+    static string EntryName(string servedPath) => servedPath["/android/".Length..servedPath.LastIndexOf('.')];
+
+    static uint Checksum(string servedPath) => uint.Parse(servedPath[(servedPath.LastIndexOf('.') + 1)..], System.Globalization.CultureInfo.InvariantCulture);
+}
