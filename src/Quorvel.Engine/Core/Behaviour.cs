@@ -15,11 +15,13 @@ namespace Quorvel.Engine;
 /// <see cref="OnApplicationFocus"/>, <see cref="OnApplicationPause"/> and <see cref="OnApplicationQuit"/> reach every live component.
 /// Only overridden per-frame hooks are called, so an idle component costs nothing per frame.
 /// </summary>
-public abstract class Behaviour : Component
+public abstract class Behaviour : Component, ISlotted
 {
     bool _enabled = true;
 
     internal readonly int[] Slots = [-1, -1, -1, -1, -1];
+
+    ref int ISlotted.SlotIn(int list) => ref Slots[list];
     internal bool Awakened;
     internal bool Started;
     internal bool StartQueued;

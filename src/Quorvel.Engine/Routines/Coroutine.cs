@@ -3,7 +3,7 @@ using System.Collections;
 namespace Quorvel.Engine;
 
 /// <summary>Handle of a running routine. Yield it from another routine to wait for it to end.</summary>
-public sealed class Coroutine : YieldInstruction
+public sealed class Coroutine : YieldInstruction, Internal.ISlotted
 {
     internal Coroutine(Behaviour owner, IEnumerator routine, string? name)
     {
@@ -26,6 +26,8 @@ public sealed class Coroutine : YieldInstruction
     /// <summary>The routine this one started by yielding an enumerator; it is stopped with this one.</summary>
     internal Coroutine? Nested;
     internal int Slot = -1;
+
+    ref int Internal.ISlotted.SlotIn(int list) => ref Slot;
 
     /// <summary>True once the routine has ended or was stopped.</summary>
     public bool IsDone { get; internal set; }

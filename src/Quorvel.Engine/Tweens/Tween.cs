@@ -15,8 +15,10 @@ namespace Quorvel.Engine;
 /// </para>
 /// <para>A tween placed in a sequence is driven by that sequence; control the sequence, not the tween.</para>
 /// </summary>
-public abstract partial class Tween
+public abstract partial class Tween : ISlotted
 {
+    ref int ISlotted.SlotIn(int list) => ref Slot;
+
     internal float DelaySeconds;
     internal float DurationSeconds;
     /// <summary>Number of loops; -1 plays for ever.</summary>

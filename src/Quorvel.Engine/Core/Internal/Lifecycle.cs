@@ -6,10 +6,10 @@ internal sealed class Lifecycle(EngineWorld world)
     const int SlotLive = 0, SlotFixed = 1, SlotUpdate = 2, SlotLate = 3;
 
 
-    readonly BehaviourList _live = new(SlotLive);
-    readonly BehaviourList _fixed = new(SlotFixed);
-    readonly BehaviourList _update = new(SlotUpdate);
-    readonly BehaviourList _late = new(SlotLate);
+    readonly SlotList<Behaviour> _live = new(SlotLive);
+    readonly SlotList<Behaviour> _fixed = new(SlotFixed);
+    readonly SlotList<Behaviour> _update = new(SlotUpdate);
+    readonly SlotList<Behaviour> _late = new(SlotLate);
     List<Behaviour> _startQueue = new();
     List<Behaviour> _startBatch = new();
 
@@ -166,7 +166,7 @@ internal sealed class Lifecycle(EngineWorld world)
     /// <summary>Walks the components that joined before the pass began. The handler sits outside the loop:
     /// a failing component is logged and the walk goes on from the next one, with no try block per call.
     /// The array is re-read each step because a component added during the pass may grow it.</summary>
-    static void RunPass<THook>(BehaviourList list) where THook : struct, IHook
+    static void RunPass<THook>(SlotList<Behaviour> list) where THook : struct, IHook
     {
         int i = 0, count = list.Count;
         while (i < count)

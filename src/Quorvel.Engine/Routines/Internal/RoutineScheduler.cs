@@ -9,10 +9,8 @@ namespace Quorvel.Engine.Internal;
 /// </summary>
 internal sealed class RoutineScheduler(EngineWorld world)
 {
-    Coroutine?[] _all = new Coroutine?[64];
-    int _count;
+    readonly SlotList<Coroutine> _all = new(0);
     int _running;
-    bool _hasHoles;
     List<Coroutine> _endOfFrame = new();
     List<Coroutine> _endOfFrameBatch = new();
 
@@ -27,10 +25,7 @@ internal sealed class RoutineScheduler(EngineWorld world)
         }
         var c = new Coroutine(owner, routine, name);
         (owner.Routines ??= new()).Add(c);
-        if (_count == _all.Length)
-            Array.Resize(ref _all, _all.Length * 2);
-        c.Slot = _count;
-        _all[_count++] = c;
+        _all.Add(c);
         _running++;
         Advance(c);
         return c;
@@ -136,7 +131,7 @@ internal sealed class RoutineScheduler(EngineWorld world)
         int frame = world.Time.frameCount;
         double scaled = world.Time.ScaledTime;
         double real = world.Time.RealTime;
-        int count = _count;
+        int count = _all.Count;
         for (int i = 0; i < count; i++)
         {
             var c = _all[i];
@@ -212,9 +207,7 @@ internal sealed class RoutineScheduler(EngineWorld world)
         c.Owner.Routines?.Remove(c);
         if (c.Slot >= 0)
         {
-            _all[c.Slot] = null;
-            c.Slot = -1;
-            _hasHoles = true;
+            _all.Remove(c);
             _running--;
         }
         // A nested routine ends with the routine that started it.
@@ -238,21 +231,5 @@ internal sealed class RoutineScheduler(EngineWorld world)
             Advance(waiter);
     }
 
-    public void Compact()
-    {
-        if (!_hasHoles)
-            return;
-        int write = 0;
-        for (int read = 0; read < _count; read++)
-        {
-            var c = _all[read];
-            if (c is null)
-                continue;
-            c.Slot = write;
-            _all[write++] = c;
-        }
-        Array.Clear(_all, write, _count - write);
-        _count = write;
-        _hasHoles = false;
-    }
+    public void Compact() => _all.Compact();
 }

@@ -6,7 +6,7 @@ namespace Quorvel.Engine.Internal;
 /// </summary>
 internal static class TweenScheduler
 {
-    static readonly TweenList Running = new();
+    static readonly SlotList<Tween> Running = new(0, 256);
     static readonly Action<Tween> DropTween = static t => t.Abandon();
     static EngineWorld? _world;
     static TweenRunner? _runner;
