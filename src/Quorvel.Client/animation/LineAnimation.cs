@@ -13,7 +13,8 @@ public class LineAnimation : TTweenAnimation
 
     public override void TweenPlayIntervarl(float value)
     {
-        AxisLocks.Apply(isLockAxes, CurrentPosition(), ref from, ref to);
+        if (AxisLocks.Any(isLockAxes))
+            AxisLocks.Apply(isLockAxes, CurrentPosition(), ref from, ref to);
         SetPosition(from + value * (to - from));
     }
 

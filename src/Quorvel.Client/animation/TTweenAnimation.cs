@@ -113,7 +113,8 @@ public class TTweenAnimation : FrameAnimation
                 if (!isLoop) isPingPong = true;
             }
         }
-        AnimationCallbacks.Invoke(intervalCallBack, this, "intervalCallBack");
+        if (intervalCallBack is not null)
+            AnimationCallbacks.Invoke(intervalCallBack, this, "intervalCallBack");
         PlayIntervarl();
         fframe += mClock ? deltaTime : -deltaTime;
     }

@@ -126,8 +126,8 @@ public class TrunkAnimation : Behaviour
     {
         if (ClockStep() is not { } step)
             return;
-        foreach (var id in keys)
-            currentWaitTime[id] -= step;
+        for (int i = 0; i < keys.Count; i++)
+            currentWaitTime[keys[i]] -= step;
         OnUpdate(step);
     }
 }
