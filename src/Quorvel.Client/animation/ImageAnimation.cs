@@ -14,6 +14,13 @@ public class ImageAnimation : FrameAnimation
     public string Path = "";
     public List<Sprite> sprites = new();
 
+    /// <summary>Appends a frame (scripts cannot reach the list's own methods) and has the frames counted again.</summary>
+    public void AddSprite(Sprite frame)
+    {
+        sprites.Add(frame);
+        ReloadFrame();
+    }
+
     protected override void LoadFrame() => _length = sprites.Count;
 
     protected override void PlayIntervarl()

@@ -12,6 +12,13 @@ public class SpriteAnimation : FrameAnimation
     public string prevName = "";
     public List<Sprite> sprites = new();
 
+    /// <summary>Appends a frame (scripts cannot reach the list's own methods) and has the frames counted again.</summary>
+    public void AddSprite(Sprite frame)
+    {
+        sprites.Add(frame);
+        ReloadFrame();
+    }
+
     protected override void LoadFrame() => _length = sprites.Count;
 
     protected override void PlayIntervarl()

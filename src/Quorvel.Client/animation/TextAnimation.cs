@@ -15,6 +15,13 @@ public class TextAnimation : FrameAnimation
     public bool clockAlign;
     public List<string> texts = new();
 
+    /// <summary>Appends a frame (scripts cannot reach the list's own methods) and has the frames counted again.</summary>
+    public void AddText(string frame)
+    {
+        texts.Add(frame);
+        ReloadFrame();
+    }
+
     protected override void LoadFrame() => _length = texts.Count;
 
     protected override void PlayIntervarl()
