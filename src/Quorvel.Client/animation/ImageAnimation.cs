@@ -7,21 +7,11 @@ namespace Quorvel.Client;
 
 /// <summary>A frame animation of sprites on a UI image; each frame sizes the image to its sprite and keeps the sprite's pivot in place.</summary>
 [ScriptVisible]
-public class ImageAnimation : FrameAnimation
+public class ImageAnimation : SpriteListAnimation
 {
     public Image? image;
     /// <summary>Kept for content that carries it; not used.</summary>
     public string Path = "";
-    public List<Sprite> sprites = new();
-
-    /// <summary>Appends a frame (scripts cannot reach the list's own methods) and has the frames counted again.</summary>
-    public void AddSprite(Sprite frame)
-    {
-        sprites.Add(frame);
-        ReloadFrame();
-    }
-
-    protected override void LoadFrame() => _length = sprites.Count;
 
     protected override void PlayIntervarl()
     {
@@ -31,12 +21,9 @@ public class ImageAnimation : FrameAnimation
             GLog.LogError(string.Format("sprites out of size {0} {1}", index, sprites.Count));
             return;
         }
-        if (image is null)
+        if (image is null || sprites[index] is not { } sprite)
             return;
-        var sprite = sprites[index];
         image.sprite = sprite;
-        if (sprite is null)
-            return;
         var rect = image.rectTransform;
         rect.sizeDelta = new Vector2(sprite.rect.width, sprite.rect.height);
         // Our sprites carry a normalised pivot already: the image's pivot is simply the sprite's.

@@ -100,6 +100,23 @@ public sealed class PathAndMaterialTweenTests : IDisposable
     }
 
     [Fact]
+    public void An_image_scroll_works_on_a_private_copy_of_the_image_material()
+    {
+        var shared = new Material(Shader.Find("UI/Default"));
+        var image = _w.Add<Quorvel.Engine.UI.Image>("strip", rect: true);
+        image.material = shared;
+        var uv = image.gameObject.AddComponent<ImageTileUVAnimation>();
+        uv.animationCurve = AnimationTestWorld.Linear;
+        uv.vSpeed = 1f;
+        uv.Play(0);
+        _w.Step(5);
+
+        Assert.NotSame(shared, image.material);
+        Assert.Equal(0.5f, image.material!.mainTextureOffset.Y, 4);
+        Assert.Equal(0f, shared.mainTextureOffset.Y);
+    }
+
+    [Fact]
     public void A_material_colour_tween_and_a_shader_tween_write_their_property()
     {
         var go = new GameObject("sign");
