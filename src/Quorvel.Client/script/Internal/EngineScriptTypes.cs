@@ -30,6 +30,12 @@ internal static class EngineScriptTypes
         typeof(Button), typeof(ScrollRect), typeof(UIEvent), typeof(EventSystem),
         // tweens
         typeof(Tween), typeof(TweenSequence), typeof(TransformTweens), typeof(Easing),
+        // particles, trails, lines and the values they take
+        typeof(ParticleSystem), typeof(ParticleSystemRenderer), typeof(TrailRenderer), typeof(LineRenderer), typeof(Renderer),
+        typeof(ParticleSystemStopBehavior), typeof(ParticleSystemCurveMode), typeof(ParticleSystemGradientMode),
+        typeof(ParticleSystemSimulationSpace), typeof(ParticleSystemShapeType), typeof(ParticleSystemRenderMode),
+        typeof(ParticleSystemAnimationMode), typeof(Material), typeof(Shader), typeof(Gradient), typeof(GradientColorKey),
+        typeof(GradientAlphaKey), typeof(AnimationCurve), typeof(Keyframe),
     ];
 
     public static void Register(LuaClassRegistry classes)
