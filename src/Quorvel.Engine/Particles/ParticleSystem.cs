@@ -5,7 +5,7 @@ namespace Quorvel.Engine;
 
 /// <summary>
 /// Emits, moves and retires particles; a <see cref="ParticleSystemRenderer"/> on the same object draws them (one
-/// is added when the object has none). Settings are grouped in modules (<see cref="main"/>, <see cref="emission"/>,
+/// is added when the system wakes on an object without one; add it yourself to set it up before the object is active). Settings are grouped in modules (<see cref="main"/>, <see cref="emission"/>,
 /// <see cref="shape"/> and the over-lifetime ones). The system simulates in its update on scaled or unscaled time,
 /// so it runs the same headless. Operations that take <c>withChildren</c> also act on the particle systems of the
 /// object's descendants.
