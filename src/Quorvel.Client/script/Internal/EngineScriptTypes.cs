@@ -36,6 +36,8 @@ internal static class EngineScriptTypes
         typeof(ParticleSystemSimulationSpace), typeof(ParticleSystemShapeType), typeof(ParticleSystemRenderMode),
         typeof(ParticleSystemAnimationMode), typeof(Material), typeof(Shader), typeof(Gradient), typeof(GradientColorKey),
         typeof(GradientAlphaKey), typeof(AnimationCurve), typeof(Keyframe),
+        // world drawing the demos place
+        typeof(Camera), typeof(CameraClearFlags), typeof(SpriteRenderer),
     ];
 
     public static void Register(LuaClassRegistry classes)
