@@ -68,6 +68,31 @@ public class ParticleRendererTests
     }
 
     [Fact]
+    public void Sprite_frames_come_from_an_atlas_and_the_system_draws_with_its_texture()
+    {
+        using var host = EngineHost.CreateHeadless();
+        var cam = OrthoCamera();
+        var atlas = Texture(64, 32);
+        var ps = NewSystem(setup: p =>
+        {
+            OneShot(p, burst: 1, lifetime: 1f);
+            p.shape.enabled = false;
+            p.textureSheetAnimation.enabled = true;
+            p.textureSheetAnimation.mode = ParticleSystemAnimationMode.Sprites;
+            p.textureSheetAnimation.AddSprite(Sprite.Create(atlas, new Rect(0, 0, 32, 32), new Vector2(0.5f, 0.5f)));
+            p.textureSheetAnimation.AddSprite(Sprite.Create(atlas, new Rect(32, 0, 32, 32), new Vector2(0.5f, 0.5f)));
+        });
+        ps.GetComponent<ParticleSystemRenderer>()!.sharedMaterial = new Material(Shader.Find("Particles/Alpha")) { mainTexture = Texture() };
+        ps.Simulate(0.75f);
+        var canvas = new RecordingCanvas();
+        ps.GetComponent<ParticleSystemRenderer>()!.Draw(canvas, cam);
+        var (texture, _, corners) = Assert.Single(canvas.Quads);
+        Assert.Same(atlas, texture);
+        Assert.Equal(new Vector2(0.5f, 0f), corners[0].UV);
+        Assert.Equal(new Vector2(1f, 1f), corners[2].UV);
+    }
+
+    [Fact]
     public void At_equal_depth_renderers_of_one_material_are_drawn_next_to_each_other()
     {
         using var host = EngineHost.CreateHeadless();
