@@ -103,7 +103,7 @@ public sealed class HotUpdateTests : IAsyncLifetime
         var result = _player.Run();
 
         Assert.Contains(Ready, result.Errors);
-        Assert.Contains("UpdateResource: ../outside.txt refused, its name is unsafe (", result.Errors);
+        Assert.Contains("UpdateResource: remote manifest refused, nothing downloaded; its entries meet the client's own files or each other: file \"../outside.txt\" (unsafe name: ", result.Errors);
         Assert.Equal(sentinelText, File.ReadAllText(sentinel));
         Assert.Equal(before, FilesOutsideData());
         Assert.DoesNotContain(_player.Requests, r => r.Contains(bait, StringComparison.Ordinal));
