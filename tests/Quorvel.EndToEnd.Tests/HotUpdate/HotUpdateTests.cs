@@ -141,25 +141,9 @@ public sealed class HotUpdateTests : IAsyncLifetime
     /// <summary>The next version's manifest with one more file whose name is <paramref name="name"/>; the bait's checksum.</summary>
     string PublishHostileEntry(string name)
     {
-        var manifest = JsonNode.Parse(File.ReadAllText(_player.ServedManifestPath()))!;
-        var files = manifest["files"]!.AsArray();
-        var entry = files[0]!.DeepClone();
-        var baitBytes = "not to be written\n"u8.ToArray();
-        uint baitChecksum = Quorvel.Tests.Update.Catalogues.Crc(baitBytes);
-        entry["name"] = name;
-        entry["checksum"] = baitChecksum;
-        entry["size"] = baitBytes.Length;
-        files.Add(entry);
-        var bytes = System.Text.Encoding.UTF8.GetBytes(manifest.ToJsonString());
-        uint checksum = Quorvel.Tests.Update.Catalogues.Crc(bytes);
-        File.WriteAllBytes(Path.Combine(_player.Tree, "android", $"manifest.{checksum}"), bytes);
-        File.WriteAllBytes(Path.Combine(_player.Tree, "android", $"{name}.{baitChecksum}"), baitBytes);
-
-        var record = _player.VersionRecord();
-        record["SubVersion"] = (int)record["SubVersion"]! + 1;
-        record["ManifestChecksumGroup"]!["android"] = checksum;
-        _player.WriteVersionRecord(record);
-        return baitChecksum.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var bait = "not to be written\n"u8.ToArray();
+        _player.PublishWithExtraEntries(new InstalledPlayer.ExtraEntry(name, bait));
+        return Quorvel.Tests.Update.Catalogues.Crc(bait).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     List<string> FilesOutsideData() =>

@@ -53,11 +53,13 @@ internal static class EntryNamespace
             }
         }
         var root = EntryPaths.DataFolder();
+        // A folder taken by an entry is named once, with the first entry below it.
+        var takenFolders = new HashSet<string>(ContainedPaths.PathComparer);
         foreach (var (entry, place, fromRemote) in places)
         {
             foreach (var folder in FoldersOf(place))
             {
-                if (owners.TryGetValue(folder, out var other))
+                if (owners.TryGetValue(folder, out var other) && takenFolders.Add(folder))
                     problems.Add(Format("{0} and {1} ({2} is a folder of the second)", Describe(other), Describe(entry), EntryPaths.Printable(folder)));
             }
             // Only the remote records are ever written; a local one left in place only takes its names.
