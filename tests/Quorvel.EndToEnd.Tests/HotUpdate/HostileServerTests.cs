@@ -48,6 +48,8 @@ public sealed class HostileServerTests : IAsyncLifetime
             var result = _player.Run();
 
             Assert.Contains(Ready, result.Errors);
+            Assert.Equal(preferences, File.ReadAllBytes(InData("preferences")));
+            Assert.Empty(Directory.EnumerateFileSystemEntries(outside));
             var refusal = Assert.Single(result.Errors.Split('\n'), l => l.Contains(Refused, StringComparison.Ordinal));
             foreach (var named in new[]
             {
@@ -86,7 +88,7 @@ public sealed class HostileServerTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Bad_version_records_endless_answers_and_a_hung_manifest_cannot_hold_the_boot()
+    public async Task Bad_version_records_answers_without_end_and_a_hung_manifest_cannot_hold_the_boot()
     {
         var record = _player.VersionRecord();
         var tooHigh = record.DeepClone();
@@ -97,9 +99,9 @@ public sealed class HostileServerTests : IAsyncLifetime
         var result = _player.Run();
 
         Assert.Contains(Ready, result.Errors);
-        Assert.Contains("Updater.CheckUpdate: version record refused, MainVersion 100 or SubVersion 10001 is outside 0..9999", result.Errors);
-        Assert.Equal([VersionRequest], _player.Requests);
         Assert.Equal(FirstVersion, _player.StoredVersion());
+        Assert.Equal([VersionRequest], _player.Requests);
+        Assert.Contains("Updater.CheckUpdate: version record refused, MainVersion 100 or SubVersion 10001 is outside 0..9999", result.Errors);
 
         _player.WriteVersionRecord(record);
         await _player.ServeAsync("--endless", VersionRequest);

@@ -89,12 +89,12 @@ public class UpdaterHostileManifestTests : UpdateTest
 
         RunUpdate();
 
-        var refusal = Assert.Single(World.Lines, l => l.StartsWith(Refused));
-        foreach (var text in named)
-            Assert.Contains(text, refusal);
         Assert.Equal(preferences, File.ReadAllBytes(World.InData("preferences")));
         Assert.False(File.Exists(World.InData("manifest.backup")));
         AssertNothingDownloadedAndOldSetInForce();
+        var refusal = Assert.Single(World.Lines, l => l.StartsWith(Refused));
+        foreach (var text in named)
+            Assert.Contains(text, refusal);
     }
 
     [Theory]
@@ -119,9 +119,9 @@ public class UpdaterHostileManifestTests : UpdateTest
 
         RunUpdate();
 
-        Assert.Contains(named, Assert.Single(World.Lines, l => l.StartsWith(Refused)));
         Assert.Empty(Directory.EnumerateFileSystemEntries(outside));
         AssertNothingDownloadedAndOldSetInForce();
+        Assert.Contains(named, Assert.Single(World.Lines, l => l.StartsWith(Refused)));
     }
 
     void AssertNothingDownloadedAndOldSetInForce()

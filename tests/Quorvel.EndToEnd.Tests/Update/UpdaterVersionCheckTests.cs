@@ -95,9 +95,9 @@ public class UpdaterVersionCheckTests : UpdateTest
 
         World.RunToEnd(Updater.DoUpdate(World.Progress));
 
-        Assert.Contains($"Updater.CheckUpdate: version record refused, MainVersion {main} or SubVersion {sub} is outside 0..9999", World.Lines);
         Assert.Equal(UpdateFlag.None, Updater.flag_);
         Assert.Equal(["/api/ver/get2"], Site.Requests);
+        Assert.Contains($"Updater.CheckUpdate: version record refused, MainVersion {main} or SubVersion {sub} is outside 0..9999", World.Lines);
         World.Relaunch();
         Assert.Equal(UpdateSite.OldVersion, PrefsHelper.GetInt("Version", 0));
     }
@@ -105,20 +105,20 @@ public class UpdaterVersionCheckTests : UpdateTest
     [Theory]
     [InlineData(true)]   // a body that never ends
     [InlineData(false)]  // a well-formed answer of two megabytes
-    public async Task A_version_answer_past_one_megabyte_fails_the_check_as_a_bad_answer_well_before_its_time_limit(bool endless)
+    public async Task A_version_answer_past_one_megabyte_fails_the_check_as_a_bad_answer_well_before_its_time_limit(bool neverEnds)
     {
         Site.Write("answers/big.json", Encoding.UTF8.GetBytes(TwoChannels.Replace("\"locale\"", new string(' ', 2 << 20) + "\"locale\"")));
-        await Site.StartAsync(endless ? ["--endless", "/api/ver/get2"] : []);
+        await Site.StartAsync(neverEnds ? ["--endless", "/api/ver/get2"] : []);
         World.Host.Step();
-        var url = endless ? Site.VersionServiceUrl : Site.VersionServiceUrl.Replace("api/ver/get2", "answers/big.json");
+        var url = neverEnds ? Site.VersionServiceUrl : Site.VersionServiceUrl.Replace("api/ver/get2", "answers/big.json");
         var handle = CoroutineHelper.Run(Updater.CheckUpdate(url, World.Progress))!;
 
         World.StepUntil(() => handle.IsDone, "the check ended");
 
-        Assert.Contains("Updater.CheckUpdate failed. The answer is larger than the 1048576 bytes accepted", World.Lines);
-        Assert.InRange(Updater._timeoutTimer, 0f, Updater.HTTPTIMEOUT / 2);
-        Assert.Equal(UpdateFlag.None, Updater.flag_);
         Assert.Null(Updater._newVersion);
+        Assert.InRange(Updater._timeoutTimer, 0f, Updater.HTTPTIMEOUT / 2);
+        Assert.Contains("Updater.CheckUpdate failed. The answer is larger than the 1048576 bytes accepted", World.Lines);
+        Assert.Equal(UpdateFlag.None, Updater.flag_);
     }
 
     static byte[] Upgrade(string apkUrl, bool force) => Encoding.UTF8.GetBytes(
