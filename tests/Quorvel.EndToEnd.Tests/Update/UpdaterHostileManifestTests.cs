@@ -124,6 +124,20 @@ public class UpdaterHostileManifestTests : UpdateTest
         Assert.Contains(named, Assert.Single(World.Lines, l => l.StartsWith(Refused)));
     }
 
+    [Fact]
+    public async Task A_link_where_the_remote_manifest_is_kept_is_replaced_not_followed()
+    {
+        PrepareUsualUpdate();
+        var outside = Directory.CreateDirectory(Path.Combine(World.Root, "elsewhere")).FullName;
+        File.CreateSymbolicLink(World.InData("manifest.tmp"), Path.Combine(outside, "target"));
+        await Site.StartAsync();
+
+        RunUpdate();
+
+        Assert.Empty(Directory.EnumerateFileSystemEntries(outside));
+        AssertNewSetInForce();
+    }
+
     void AssertNothingDownloadedAndOldSetInForce()
     {
         Assert.Equal(["/api/ver/get2"], Site.Requests.Where(r => !r.StartsWith("/android/manifest.", StringComparison.Ordinal)));

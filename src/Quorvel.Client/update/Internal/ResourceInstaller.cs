@@ -177,7 +177,7 @@ internal sealed class ResourceInstaller(IUpdateStorage storage)
             {
                 if (!File.Exists(temporary))
                     continue;
-                if (LinkFreePaths.FirstLinkOf(temporary) is { } link)
+                if ((LinkFreePaths.FirstLinkOf(temporary) ?? LinkFreePaths.FirstLinkOf(final) ?? LinkFreePaths.FirstLinkOf(aside)) is { } link)
                     throw new IOException(string.Format("{0} is a link", link));
                 if (File.Exists(final) && !File.Exists(aside))
                     storage.Move(final, aside);
