@@ -44,8 +44,7 @@ internal static class DiskSpace
 
     static bool IsUnder(string path, string root)
     {
-        var folder = Path.TrimEndingDirectorySeparator(root);
-        return folder.Length == 0 || path.Length == folder.Length && path.Equals(folder, StringComparison.Ordinal)
-            || path.StartsWith(Path.EndsInDirectorySeparator(root) ? root : root + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+        var folder = Path.EndsInDirectorySeparator(root) ? root : root + Path.DirectorySeparatorChar;
+        return (path + Path.DirectorySeparatorChar).StartsWith(folder, StringComparison.Ordinal);
     }
 }

@@ -71,11 +71,12 @@ internal sealed class ZipEntryExtraction(IUpdateStorage storage)
     void CopyOut(ZipArchiveEntry zipEntry, string outputPath)
     {
         long declared = zipEntry.Length;
+        var name = EntryPaths.Printable(zipEntry.Name);
         if (declared > MostExpansion * Math.Max(1, zipEntry.CompressedLength))
             throw new OversizedEntryException(string.Format(CultureInfo.InvariantCulture,
-                "{0} declares {1} bytes from {2} compressed, more than {3} times; refused as a zip bomb", zipEntry.Name, declared, zipEntry.CompressedLength, MostExpansion));
+                "{0} declares {1} bytes from {2} compressed, more than {3} times; refused as a zip bomb", name, declared, zipEntry.CompressedLength, MostExpansion));
         if (DiskSpace.FreeBytesAt(outputPath) is { } free && free < declared)
-            throw new IOException(string.Format(CultureInfo.InvariantCulture, "Disk full: {0} needs {1} bytes, {2} are free", zipEntry.Name, declared, free));
+            throw new IOException(string.Format(CultureInfo.InvariantCulture, "Disk full: {0} needs {1} bytes, {2} are free", name, declared, free));
         if (LinkFreePaths.FirstLinkOf(outputPath) is { } link)
             throw new IOException(string.Format(CultureInfo.InvariantCulture, "{0} is a link", link));
         using var output = storage.Create(outputPath);
@@ -88,7 +89,7 @@ internal sealed class ZipEntryExtraction(IUpdateStorage storage)
             written += read;
             if (written > declared)
                 throw new OversizedEntryException(string.Format(CultureInfo.InvariantCulture,
-                    "{0} expands past the {1} bytes it declares; refused as a zip bomb", zipEntry.Name, declared));
+                    "{0} expands past the {1} bytes it declares; refused as a zip bomb", name, declared));
             output.Write(_buffer, 0, read);
         }
     }
