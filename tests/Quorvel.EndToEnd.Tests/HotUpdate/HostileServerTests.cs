@@ -128,6 +128,36 @@ public sealed class HostileServerTests : IAsyncLifetime
         Assert.Contains(Ready, result.Errors);
     }
 
+    [Fact]
+    public async Task A_committed_install_whose_move_cannot_complete_stays_pending_and_every_launch_boots_on_the_old_set()
+    {
+        // What an earlier launch left: the new catalogue committed, and a download whose final place is a folder.
+        const string journal = """{"Phase":"committed","Version":1001126,"HadCatalogue":false,"Files":["files"]}""";
+        File.WriteAllText(InData("install.journal"), journal);
+        File.WriteAllText(InData("manifest"), "{ the committed catalogue, which this launch must not read");
+        File.WriteAllText(InData("files.temp"), "a download that cannot be moved");
+        Directory.CreateDirectory(InData("files/kept"));
+
+        var result = _player.Run();
+
+        Assert.Contains(Ready, result.Errors);
+        Assert.DoesNotContain("Updater.CompletePendingInstall: completed", result.Errors);
+        Assert.Contains("Updater.CompletePendingInstall: the install of version 1001126 could not complete; it stays pending and the old resources serve this launch", result.Errors);
+
+        _player.ChangeScriptAndNote();
+        _player.Publish();
+        await _player.ServeAsync();
+        result = _player.Run();
+
+        Assert.Contains(Ready, result.Errors);
+        Assert.DoesNotContain(Marker, result.Errors);
+        Assert.Contains("UpdateResource: the install of version 1001126 is still pending; nothing is downloaded until it completes.", result.Errors);
+        Assert.Contains("Updater.CompletePendingInstall: the install of version 1001126 could not complete", result.Errors);
+        Assert.Equal([VersionRequest], _player.Requests);
+        Assert.Equal(journal, File.ReadAllText(InData("install.journal")));
+        Assert.Equal(FirstVersion, _player.StoredVersion());
+    }
+
     /// <summary>The name of one script container in the installed catalogue ("files/…").</summary>
     string ScriptContainerName()
     {
