@@ -88,11 +88,28 @@ internal static class ShapeQueries
         }
     }
 
-    /// <summary>A point where two touching volumes meet, and the direction from <paramref name="b"/> towards <paramref name="a"/>.</summary>
+    /// <summary>A point where two touching volumes meet, and the direction from <paramref name="b"/> towards <paramref name="a"/>:
+    /// on a box's surface where a round volume touches it, else halfway between the two surfaces.</summary>
     public static void ContactPoint(in WorldShape a, in WorldShape b, out Vector3 point, out Vector3 normal)
     {
-        ShapeMath.Distance(b, a.Center, out point);
-        normal = SafeNormal(a.Center - b.Center, Vector3.UnitY);
+        ShapeMath.Distance(a, b.Center, out var onA);
+        ShapeMath.Distance(b, a.Center, out var onB);
+        bool aRound = a.Kind != ShapeKind.Box, bRound = b.Kind != ShapeKind.Box;
+        if (bRound && !aRound)
+        {
+            point = onA;
+            normal = SafeNormal(onA - b.Center, SafeNormal(a.Center - b.Center, Vector3.UnitY));
+        }
+        else if (aRound && !bRound)
+        {
+            point = onB;
+            normal = SafeNormal(a.Center - onB, SafeNormal(a.Center - b.Center, Vector3.UnitY));
+        }
+        else
+        {
+            point = (onA + onB) * 0.5f;
+            normal = SafeNormal(a.Center - b.Center, Vector3.UnitY);
+        }
     }
 
     /// <summary>The box around a capsule, along its segment (box casts treat capsules so).</summary>
