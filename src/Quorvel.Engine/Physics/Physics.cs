@@ -39,21 +39,22 @@ public static class Physics
 
     // ---- rays ----
 
-    public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,
-        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
-        => Nearest(RayCast(origin, direction), maxDistance, layerMask, queryTriggerInteraction, out _);
-
+    // The forms with hit information come first: scripts, which get out values back as extra results, take them on a tie.
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
         => Nearest(RayCast(origin, direction), maxDistance, layerMask, queryTriggerInteraction, out hitInfo);
 
-    public static bool Raycast(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,
+    public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
-        => Nearest(RayCast(ray.origin, ray.direction), maxDistance, layerMask, queryTriggerInteraction, out _);
+        => Nearest(RayCast(origin, direction), maxDistance, layerMask, queryTriggerInteraction, out _);
 
     public static bool Raycast(Ray ray, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
         => Nearest(RayCast(ray.origin, ray.direction), maxDistance, layerMask, queryTriggerInteraction, out hitInfo);
+
+    public static bool Raycast(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,
+        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+        => Nearest(RayCast(ray.origin, ray.direction), maxDistance, layerMask, queryTriggerInteraction, out _);
 
     public static RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
