@@ -45,6 +45,9 @@ internal sealed partial class PhysicsWorld
 
     public int ColliderCount => _colliders.Count;
 
+    /// <summary>The enabled colliders, in no particular order.</summary>
+    public IReadOnlyList<Collider> Colliders => _colliders;
+
     public void Add(Collider c)
     {
         if (c.Index >= 0)
