@@ -79,7 +79,14 @@ public class TriggerContactBenchmarks
             _host.Step(0.02f);
         long before = ContactCounter.Count;
         _host.Step(0.02f);
-        Console.WriteLine($"// contacts per fixed step: {PhysicsWorld.Current.PairCount} touching pairs, {ContactCounter.Count - before} messages");
+        // Pairs of two movers are counted from both sides by the brute-force loop.
+        int moverPairs = 0;
+        foreach (var a in _movers)
+            foreach (var b in _movers)
+                if (!ReferenceEquals(a, b) && ShapeQueries.Overlap(a.Shape, b.Shape))
+                    moverPairs++;
+        Console.WriteLine($"// contacts per fixed step: {PhysicsWorld.Current.PairCount} touching pairs ({BruteForce() - moverPairs / 2} by brute force), "
+            + $"{ContactCounter.Count - before} messages");
     }
 
     static float Range(Random r, float lo, float hi) => lo + (float)r.NextDouble() * (hi - lo);
