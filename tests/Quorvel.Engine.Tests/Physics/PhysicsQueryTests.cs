@@ -267,6 +267,13 @@ public sealed class PhysicsQueryTests : IDisposable
         Assert.NotNull(zone.attachedRigidbody);
         Assert.True(zone.attachedRigidbody!.isKinematic);
         Assert.Contains("_radius", SceneData.Write(roots));
+
+        // A copy is a collider of its own, with the same settings.
+        var copy = EngineObject.Instantiate(roots[1], new Vector3(0, 0, 12), Quaternion.Identity);
+        var hits = Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, 100f, Physics.AllLayers, QueryTriggerInteraction.Collide);
+        Assert.Equal(new[] { "Zone", "Zone(Clone)" }, hits.Select(h => h.collider!.name));
+        Assert.Equal(10f, hits[1].distance, 3);
+        Assert.NotNull(copy.GetComponent<SphereCollider>()!.attachedRigidbody);
     }
 
     [Fact]
