@@ -38,6 +38,15 @@ public sealed class NavMeshSurface : Behaviour
 
     public int polygonCount => _polygonSizes.Length;
 
+    /// <summary>Copies of the saved polygons: corner positions (local), corners per polygon, corner indices, areas.</summary>
+    public Vector3[] vertices => (Vector3[])_vertices.Clone();
+
+    public int[] polygonSizes => (int[])_polygonSizes.Clone();
+
+    public int[] polygonIndices => (int[])_indices.Clone();
+
+    public int[] polygonAreas => (int[])_areas.Clone();
+
     /// <summary>Replaces the saved polygons (positions in this object's local space); <paramref name="areas"/> may be null (all area 0).</summary>
     public void SetPolygons(Vector3[] vertices, int[][] polygons, int[]? areas = null)
     {

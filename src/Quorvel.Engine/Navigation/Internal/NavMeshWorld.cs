@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Quorvel.Engine.Internal;
@@ -11,6 +12,7 @@ internal sealed class NavMeshWorld
 {
     static NavMeshWorld? _current;
     static EngineWorld? _owner;
+    static readonly ConditionalWeakTable<EngineWorld, NavMeshWorld> ByWorld = new();
 
     public const int AreaCount = 32;
 
@@ -38,8 +40,9 @@ internal sealed class NavMeshWorld
             var world = EngineWorld.Current;
             if (!ReferenceEquals(_owner, world) || _current is null)
             {
+                // Kept per world, so a world made current again (several hosts in one process) finds its own.
+                _current = ByWorld.GetValue(world, static _ => new NavMeshWorld());
                 _owner = world;
-                _current = new NavMeshWorld();
             }
             return _current;
         }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using System.Runtime.InteropServices;
 
@@ -12,6 +13,7 @@ internal sealed partial class PhysicsWorld
 {
     static PhysicsWorld? _current;
     static EngineWorld? _owner;
+    static readonly ConditionalWeakTable<EngineWorld, PhysicsWorld> ByWorld = new();
 
     /// <summary>Margin added around moving colliders' boxes so that small moves do not touch the tree.</summary>
     const float MovingMargin = 0.1f;
@@ -30,8 +32,9 @@ internal sealed partial class PhysicsWorld
             var world = EngineWorld.Current;
             if (!ReferenceEquals(_owner, world) || _current is null)
             {
+                // Kept per world, so a world made current again (several hosts in one process) finds its own.
+                _current = ByWorld.GetValue(world, static _ => new PhysicsWorld());
                 _owner = world;
-                _current = new PhysicsWorld();
             }
             return _current;
         }
