@@ -204,6 +204,15 @@ internal sealed class NavPolyMesh
         return Vertices[Indices[Start[p] + k]];
     }
 
+    /// <summary>Squared distance across the plane from a point to polygon <paramref name="p"/>'s bounding rectangle (a lower bound).</summary>
+    public float BoxDistanceSqXZ(int p, Vector3 point)
+    {
+        var box = _boxes[p];
+        float dx = MathF.Max(MathF.Max(box.X - point.X, point.X - box.Z), 0f);
+        float dz = MathF.Max(MathF.Max(box.Y - point.Z, point.Z - box.W), 0f);
+        return dx * dx + dz * dz;
+    }
+
     public bool ContainsXZ(int p, Vector3 point)
     {
         var box = _boxes[p];

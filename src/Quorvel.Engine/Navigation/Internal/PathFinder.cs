@@ -66,11 +66,15 @@ internal sealed class PathFinder
                 best = p;
                 break;
             }
-            float d = NavGeometry.DistanceSqXZ(mesh.ClosestPoint(p, goal), goal);
-            if (d < bestDist)
+            // The nearest polygon to the goal so far, for a partial path; the bounding rectangle rules most out cheaply.
+            if (mesh.BoxDistanceSqXZ(p, goal) < bestDist)
             {
-                bestDist = d;
-                best = p;
+                float d = NavGeometry.DistanceSqXZ(mesh.ClosestPoint(p, goal), goal);
+                if (d < bestDist)
+                {
+                    bestDist = d;
+                    best = p;
+                }
             }
             int first = mesh.Start[p];
             for (int k = 0; k < mesh.Count[p]; k++)
