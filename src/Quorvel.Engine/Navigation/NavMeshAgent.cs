@@ -209,9 +209,10 @@ public sealed class NavMeshAgent : Behaviour
     protected internal override void OnEnable()
     {
         NavMeshWorld.Current.Agents.Add(this);
+        // The mesh is looked up on first use, not here: the rest of a scene being loaded (its floors, its
+        // surfaces) may not be enabled yet.
         _version = -1;
         _position = _written = transform.position - new Vector3(0f, _baseOffset, 0f);
-        Refresh();
     }
 
     protected internal override void OnDisable()
@@ -347,11 +348,21 @@ public sealed class NavMeshAgent : Behaviour
         return to / len * wanted;
     }
 
+    /// <summary>Moves on to the next corner once this one is reached or passed (the agent is beyond the line through the
+    /// corner across the way it came), so an agent carried wide by its speed or by avoidance does not circle a corner.</summary>
     void AdvanceCorners()
     {
         var corners = _path.Corners;
-        while (_corner < corners.Count - 1 && NavGeometry.DistanceSqXZ(_position, corners[_corner]) < 0.0025f)
+        while (_corner < corners.Count - 1 && _corner > 0)
+        {
+            var c = corners[_corner];
+            var incoming = c - corners[_corner - 1];
+            var beyond = _position - c;
+            bool passed = incoming.X * beyond.X + incoming.Z * beyond.Z > 0f;
+            if (!passed && NavGeometry.DistanceSqXZ(_position, c) >= 0.0025f)
+                break;
             _corner++;
+        }
         _remaining = RemainingFrom(_position);
         if (_corner >= corners.Count - 1 && _remaining <= Arrived)
         {

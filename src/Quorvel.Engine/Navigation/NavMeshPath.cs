@@ -34,13 +34,4 @@ public sealed class NavMeshPath
         Corners.AddRange(other.Corners);
         status = other.status;
     }
-
-    /// <summary>The length along the corners.</summary>
-    internal float Length(int from = 0)
-    {
-        float sum = 0f;
-        for (int i = Math.Max(from, 1); i < Corners.Count; i++)
-            sum += Vector3.Distance(Corners[i - 1], Corners[i]);
-        return sum;
-    }
 }
