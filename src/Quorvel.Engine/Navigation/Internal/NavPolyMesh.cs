@@ -101,7 +101,7 @@ internal sealed class NavPolyMesh
         for (int p = 0; p < polygons.Count; p++)
         {
             var poly = polygons[p];
-            if (poly.Length < 3 || poly.Any(i => (uint)i >= (uint)vertices.Count))
+            if (poly.Length < 3 || poly.Any(i => (uint)i >= (uint)vertices.Count || !Finite(vertices[i])))
             {
                 skipped++;
                 continue;
@@ -127,10 +127,12 @@ internal sealed class NavPolyMesh
             keptAreas.Add(p < areas.Count ? areas[p] : (byte)0);
         }
         if (skipped > 0)
-            Log.Warning("Navigation mesh {0}: {1} of {2} polygons left out (fewer than three corners, an index out of range, or no area from above).",
+            Log.Warning("Navigation mesh {0}: {1} of {2} polygons left out (fewer than three corners, an index out of range, a corner that is not a number, or no area from above).",
                 source, skipped, polygons.Count);
         return new NavPolyMesh(welded.ToArray(), kept, keptAreas);
     }
+
+    static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     static float SignedArea(List<Vector3> v, List<int> poly)
     {
