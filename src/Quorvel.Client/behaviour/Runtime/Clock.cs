@@ -105,7 +105,7 @@ public sealed class Clock
             {
                 if (timer.Repeat > 0)
                     timer.Repeat--;
-                timer.Schedule(ElapsedTime, Random);
+                timer.Reschedule(ElapsedTime, Random);
             }
             action();
         }
@@ -125,6 +125,16 @@ public sealed class Clock
         {
             double variance = RandomVariance > 0 ? RandomVariance * (random.NextDouble() * 2 - 1) : 0;
             DueTime = now + Math.Max(0, Delay + variance);
+        }
+
+        // Counted from when it fell due, so a repeating timer keeps its rhythm across uneven frames; a
+        // long frame skips the missed rounds rather than firing them all at once.
+        public void Reschedule(double now, Random random)
+        {
+            double due = DueTime;
+            Schedule(due, random);
+            if (DueTime <= now)
+                Schedule(now, random);
         }
     }
 }

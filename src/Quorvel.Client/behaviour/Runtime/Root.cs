@@ -19,11 +19,30 @@ public sealed class Root : Decorator
     /// <summary>Called with the result each time the tree finishes or is stopped.</summary>
     public event Action<bool>? Finished;
 
-    protected override void DoStart() => StartDecoratee();
+    protected override void DoStart()
+    {
+        if (Decoratee is null)
+            Finish(false);
+        else
+            Decoratee.Start();
+    }
+
+    protected override void DoStop()
+    {
+        if (Decoratee is { IsActive: true })
+            Decoratee.Stop();
+        else if (Decoratee is not { IsStopRequested: true })
+            Finish(false);
+    }
 
     protected override void DoChildStopped(Node child, bool success)
     {
         Decoratee?.ParentCompositeStopped(this);
+        Finish(success);
+    }
+
+    void Finish(bool success)
+    {
         Stopped(success);
         Finished?.Invoke(success);
     }
