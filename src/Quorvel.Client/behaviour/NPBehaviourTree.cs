@@ -150,7 +150,7 @@ public sealed class NPBehaviourTree : Behaviour
     string Checked(string? name)
     {
         if (!string.IsNullOrEmpty(name) && !_delegate.HasFunc(name))
-            GLog.LogWarning("behaviour tree {0}: the script table has no function {1}; it answers the default", dataSupportor?.name, name);
+            GLog.LogError("behaviour tree {0}: the script table has no function {1}; it answers the default", dataSupportor?.name, name);
         return name ?? string.Empty;
     }
 
