@@ -17,6 +17,8 @@ internal static class TreeBuilder
         string treeName = data.name ?? "?";
         var built = new Dictionary<int, (Node Node, int Depth)>();
         var children = new List<Node>();
+        // Records left out for depth; whatever stands on them is left out too (without a line each).
+        var tooDeep = new HashSet<int>();
         foreach (var (key, record) in data.mDataSupportorDic)
         {
             if (record is null)
@@ -25,10 +27,16 @@ internal static class TreeBuilder
                 continue;
             }
             record.runtimeTreeId = runtimeTreeId;
+            if (record.linkedID?.Any(tooDeep.Contains) == true)
+            {
+                tooDeep.Add(key);
+                continue;
+            }
             int depth = CollectChildren(treeName, key, record, built, children);
             if (depth > MaxDepth)
             {
-                GLog.LogError("behaviour tree {0}: record {1} lies deeper than {2} levels and is left out", treeName, key, MaxDepth);
+                GLog.LogError("behaviour tree {0}: record {1} lies deeper than {2} levels; it and the records above it are left out", treeName, key, MaxDepth);
+                tooDeep.Add(key);
                 continue;
             }
             Node? node;
