@@ -63,8 +63,7 @@ public sealed class TreeRegistryTests : IDisposable
         Assert.Equal(["a idle", "b idle", "c idle", "d idle", "1\t2\ttrue"], printed);
         Assert.Same(NPBehaviourTreeMgr.runTimeTrees[2], _bed.Env.GetGlobal<NPBehaviourTree>("b"));
 
-        _bed.Run("a:SetBlackBoard('flag', true)");
-        BehaviourTrees.SharedBlackboards.Get("hall").Set("flag", true);
+        _bed.Run("a:SetBlackBoard('flag', true) c:GetNode().TreeBlackboard.Parent:Set('flag', true)");
         Assert.Equal(["a flagged", "c flagged", "d flagged"], Frames(2).Order());
         Assert.Null(_bed.Env.DoString<object>("return b:GetBlackBoard('flag')"));
     }
