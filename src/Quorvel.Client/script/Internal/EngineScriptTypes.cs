@@ -30,6 +30,10 @@ internal static class EngineScriptTypes
         typeof(Button), typeof(ScrollRect), typeof(UIEvent), typeof(EventSystem),
         // tweens
         typeof(Tween), typeof(TweenSequence), typeof(TransformTweens), typeof(Easing),
+        // curves and materials, which animation components take
+        typeof(AnimationCurve), typeof(Keyframe), typeof(Vector4), typeof(Material), typeof(Shader), typeof(MaterialPropertyBlock),
+        typeof(Renderer), typeof(MeshRenderer), typeof(SpriteRenderer), typeof(MeshFilter), typeof(Mesh), typeof(PrimitiveType),
+        typeof(Camera), typeof(CameraClearFlags), typeof(Texture2D),
     ];
 
     public static void Register(LuaClassRegistry classes)
