@@ -154,6 +154,13 @@ public sealed class NPBehaviourTree : Behaviour
         return name ?? string.Empty;
     }
 
+    // Once per function: an action that fails every frame would otherwise fill the log.
+    readonly HashSet<string> _failedFunctions = new(StringComparer.Ordinal);
+
     void ScriptFailed(string function, Exception e)
-        => GLog.LogError("behaviour tree {0}: {1} failed: {2}", dataSupportor?.name, function, e is LuaScriptException lua ? lua.LuaMessage : e.Message);
+    {
+        if (_failedFunctions.Add(function))
+            GLog.LogError("behaviour tree {0}: {1} failed: {2} (later failures of {1} are not logged)", dataSupportor?.name, function,
+                e is LuaScriptException lua ? lua.LuaMessage : e.Message);
+    }
 }

@@ -183,4 +183,25 @@ public sealed class TreeRegistryTests : IDisposable
         Assert.Empty(NPBehaviourTreeMgr.runTimeTrees);
         Assert.Throws<ArgumentException>(() => { NPBehaviourTreeMgr.AddTree(5, tree); NPBehaviourTreeMgr.AddTree(5, tree); });
     }
+
+    [Fact]
+    public void A_script_error_in_an_action_is_logged_once_and_the_tree_runs_on()
+    {
+        TreeFiles.Describe(_bed, "broken", """
+            { "type": "Repeater", "loopCount": -1, "child": { "type": "Sequence", "children": [
+              { "type": "Action", "actionType": 3, "action": "Broken", "actionArg": "" },
+              { "type": "Action", "actionType": 0, "action": "Say", "actionArg": "after" } ] } }
+            """);
+        _bed.Run("""
+            t = CS.GameObject('b'):AddComponent(CS.NPBehaviourTree)
+            t:Bind({ Broken = function(self) error('the pan is missing') end, Say = function(self, arg) print(arg) end })
+            t:CreateBehaviourTree('broken')
+            t:StartAI()
+            """);
+        var printed = Frames(5);
+
+        Assert.Equal(5, printed.Count(p => p == "after")); // the failing function answers success, once a frame
+        Assert.Single(_bed.Errors, e => e.Contains("Broken failed") && e.Contains("the pan is missing"));
+        Assert.True(_bed.Env.GetGlobal<NPBehaviourTree>("t")!.isRunning);
+    }
 }
