@@ -36,8 +36,9 @@ public sealed class NPBehaviourTree : Behaviour
     {
         // The old tree's registration stays; only its run ends.
         tree?.Stop();
-        tree?.TreeBlackboard.Detach();
         dataSupportor = NPBehaviourTreeMgr.GetTreeDataDeepCopy(name);
+        // The old tree is replaced: it stops following its shared blackboard.
+        tree?.TreeBlackboard.Detach();
         _runtimeTreeId = NPBehaviourTreeMgr.GenRunTimeTreeID();
         // Before any node is built: records find their tree through the registry.
         NPBehaviourTreeMgr.AddTree(_runtimeTreeId, this);

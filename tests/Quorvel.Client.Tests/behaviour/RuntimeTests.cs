@@ -122,6 +122,23 @@ public sealed class RuntimeTests
     }
 
     [Fact]
+    public void A_sequence_restarts_at_a_condition_that_comes_true_before_its_running_child()
+    {
+        var clock = new Clock();
+        var board = new Blackboard(null, clock);
+        var root = Tree(new Sequence([
+            new Succeeder(new BlackboardCondition("go", Operator.IsSet, null, Stops.LowerPriorityImmediateRestart, Say("go"))),
+            Working("work", _ => TaskResult.Progress),
+        ]), board, clock);
+        Run(root);
+        board.Set("go", true);
+        clock.Update(0.1);
+
+        Assert.Equal(["work:Start", "work:Update", "work:Cancel", "go", "work:Start"], _trace);
+        Assert.True(root.IsActive);
+    }
+
+    [Fact]
     public void A_blackboard_value_set_quietly_reaches_no_observer_and_a_shared_parent_reaches_every_child()
     {
         var shared = new Blackboard(null, null);

@@ -8,6 +8,9 @@ public abstract class OrderedComposite : Composite
 {
     int _current;
     int _running = -1;
+    // A higher-priority child asked for the running one to be stopped: what happens once it has reported.
+    bool _aborting;
+    bool _restartAfterAbort;
 
     protected OrderedComposite(string name, Node[] children) : base(name, children) { }
 
@@ -25,6 +28,7 @@ public abstract class OrderedComposite : Composite
     protected override void DoStart()
     {
         BeforeRun();
+        _aborting = false;
         _current = -1;
         ProcessChildren();
     }
@@ -40,6 +44,15 @@ public abstract class OrderedComposite : Composite
     protected override void DoChildStopped(Node child, bool success)
     {
         _running = -1;
+        if (_aborting)
+        {
+            _aborting = false;
+            if (_restartAfterAbort && !IsStopRequested)
+                ProcessChildren();
+            else
+                StoppedComposite(false);
+            return;
+        }
         if (GoesOnAfter(success))
             ProcessChildren();
         else
@@ -70,7 +83,9 @@ public abstract class OrderedComposite : Composite
         if (step < 0 || step >= _current || _running < 0 || !IsActive)
             return;
         // Restarting goes on with that child; otherwise the run ends (as failed) once the stopped child reports.
-        _current = immediateRestart ? step - 1 : Children.Length;
+        _aborting = true;
+        _restartAfterAbort = immediateRestart;
+        _current = step - 1;
         Children[_running].Stop();
     }
 

@@ -21,9 +21,8 @@ public sealed class Service : Decorator
         else
             Clock.AddTimer(_interval, _randomVariation, -1, _service);
         _service();
-        if (!IsActive)
-            return;
-        if (!StartDecoratee())
+        // The action itself may have stopped the tree.
+        if (!IsActive || !StartDecoratee())
             StopService();
     }
 
