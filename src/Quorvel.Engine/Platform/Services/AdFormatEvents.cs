@@ -15,6 +15,19 @@ public sealed class AdFormatEvents
     public event Action<string, AdInfo>? OnAdRevenuePaidEvent;
     public event Action<string, AdInfo>? OnAdReceivedRewardEvent;
 
+    /// <summary>Drops every subscriber (a new run in the same process).</summary>
+    internal void Clear()
+    {
+        OnAdLoadedEvent = null;
+        OnAdLoadFailedEvent = null;
+        OnAdDisplayedEvent = null;
+        OnAdDisplayFailedEvent = null;
+        OnAdClickedEvent = null;
+        OnAdHiddenEvent = null;
+        OnAdRevenuePaidEvent = null;
+        OnAdReceivedRewardEvent = null;
+    }
+
     internal void Loaded(AdInfo ad) => OnAdLoadedEvent?.Invoke(ad.AdUnitIdentifier, ad);
     internal void LoadFailed(string unit, int code) => OnAdLoadFailedEvent?.Invoke(unit, code);
     internal void Displayed(AdInfo ad) => OnAdDisplayedEvent?.Invoke(ad.AdUnitIdentifier, ad);

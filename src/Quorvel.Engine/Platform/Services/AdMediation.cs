@@ -49,11 +49,14 @@ public static class AdMediation
     public static bool IsRewardedAdReady(string adUnitId) => IsReady(rewarded: true, adUnitId);
     public static void ShowRewardedAd(string adUnitId, string placement = "") => Show(rewarded: true, adUnitId, placement);
 
-    /// <summary>Forgets every loaded ad and reads the settings again (tests, a restart).</summary>
+    /// <summary>Forgets every loaded ad and every subscriber, and reads the settings again (a new run in the same process).</summary>
     public static void Reset()
     {
         lock (Gate)
             Ready.Clear();
+        Interstitial.Clear();
+        Rewarded.Clear();
+        OnSdkInitializedEvent = null;
         _settings = AdMediationSettings.Load();
     }
 
