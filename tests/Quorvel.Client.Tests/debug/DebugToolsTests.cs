@@ -111,4 +111,28 @@ public sealed class DebugToolsTests : IDisposable
         _bed.Host.Input.ReleaseMouse();
         _bed.Host.Step();
     }
+
+    sealed class Attributes : Behaviour, IEntityAttributes
+    {
+        public readonly Dictionary<string, float> Values = new() { ["BULLET_SIZE_ADJ"] = 1.25f };
+
+        public float GetEntityAttr(string code, int index) => index == 0 ? Values.GetValueOrDefault(code) : -1;
+        public void SetEntityAttr(string code, int index, float value) => Values[code] = index == 0 ? value : -1;
+    }
+
+    [Fact]
+    public void The_attribute_inspector_reads_and_writes_through_the_entitys_bridge_by_code()
+    {
+        var entity = new GameObject("hero");
+        var bridge = entity.AddComponent<Attributes>();
+        var inspector = entity.AddComponent<EntityAttrDebug>();
+
+        inspector.hp = 80;
+        inspector.extra_bullet_num = 2;
+
+        Assert.Equal(80, bridge.Values["HP"]);
+        Assert.Equal(2, bridge.Values["EXTRA_BULLET_NUM"]);
+        Assert.Equal(1.25f, inspector.bullet_size_adj);
+        Assert.Equal(0, new GameObject("plain").AddComponent<EntityAttrDebug>().hp);
+    }
 }
