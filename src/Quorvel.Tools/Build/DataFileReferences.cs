@@ -9,7 +9,7 @@ namespace Quorvel.Tools.Build;
 /// </summary>
 public sealed class DataFileReferences
 {
-    private static readonly HashSet<string> DataExtensions = new([".prefab", ".scene", ".mat", ".asset", ".sprite", ".spriteatlas", ".anim", ".controller"], StringComparer.OrdinalIgnoreCase);
+    private static readonly HashSet<string> DataExtensions = new([".prefab", ".scene", ".mat", ".asset", ".sprite", ".spriteatlas", ".anim", ".controller", ".skeleton"], StringComparer.OrdinalIgnoreCase);
     private static readonly HashSet<string> SheetExtensions = new([".sprite", ".spriteatlas"], StringComparer.OrdinalIgnoreCase);
     private static readonly JsonDocumentOptions Reading = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
