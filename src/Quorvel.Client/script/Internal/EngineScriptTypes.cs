@@ -30,6 +30,10 @@ internal static class EngineScriptTypes
         typeof(Button), typeof(ScrollRect), typeof(UIEvent), typeof(EventSystem),
         // tweens
         typeof(Tween), typeof(TweenSequence), typeof(TransformTweens), typeof(Easing),
+        // animators, clips and 2D skeletons
+        typeof(Animator), typeof(AnimatorStateInfo), typeof(AnimatorController), typeof(AnimationClip), typeof(AnimationEvent),
+        typeof(AnimatorUpdateMode), typeof(HumanBodyBones), typeof(StateMachineBehaviour),
+        typeof(SkeletonPlayer), typeof(SkeletonData), typeof(SkeletonTrackEntry), typeof(SkeletonEvent),
     ];
 
     public static void Register(LuaClassRegistry classes)
