@@ -111,6 +111,8 @@ public sealed class Animator : Behaviour, IAnimationTicked
         _resetOnEnable = true;
     }
 
+    int IAnimationTicked.TickSlot { get; set; } = -1;
+
     void IAnimationTicked.Tick(float deltaTime, float unscaledDeltaTime)
         => Update(_updateMode == AnimatorUpdateMode.UnscaledTime ? unscaledDeltaTime : deltaTime);
 

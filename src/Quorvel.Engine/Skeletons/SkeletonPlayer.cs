@@ -171,6 +171,8 @@ public sealed class SkeletonPlayer : Renderer, IAnimationTicked
         AnimationTicker.Current.Remove(this);
     }
 
+    int IAnimationTicked.TickSlot { get; set; } = -1;
+
     void IAnimationTicked.Tick(float deltaTime, float unscaledDeltaTime) => Advance(_unscaledTime ? unscaledDeltaTime : deltaTime);
 
     /// <summary>Advances every track by <paramref name="deltaTime"/> seconds (times <see cref="timeScale"/>) and poses the skeleton.</summary>

@@ -5,6 +5,9 @@ internal interface IAnimationTicked
 {
     /// <summary>Advances by the frame's scaled and unscaled delta times.</summary>
     void Tick(float deltaTime, float unscaledDeltaTime);
+
+    /// <summary>Its place in the ticker's list, -1 when not ticked; kept by the ticker.</summary>
+    int TickSlot { get; set; }
 }
 
 /// <summary>
@@ -37,11 +40,28 @@ internal sealed class AnimationTicker
 
     public void Add(IAnimationTicked item)
     {
-        if (!_live.Contains(item))
-            _live.Add(item);
+        if (item.TickSlot >= 0 && item.TickSlot < _live.Count && ReferenceEquals(_live[item.TickSlot], item))
+            return;
+        item.TickSlot = _live.Count;
+        _live.Add(item);
     }
 
-    public void Remove(IAnimationTicked item) => _live.Remove(item);
+    /// <summary>Swaps the last item into the hole, so removal costs the same however many are live.</summary>
+    public void Remove(IAnimationTicked item)
+    {
+        int slot = item.TickSlot;
+        if (slot < 0 || slot >= _live.Count || !ReferenceEquals(_live[slot], item))
+            return;
+        int last = _live.Count - 1;
+        if (slot != last)
+        {
+            var moved = _live[last];
+            _live[slot] = moved;
+            moved.TickSlot = slot;
+        }
+        _live.RemoveAt(last);
+        item.TickSlot = -1;
+    }
 
     /// <summary>Advances everything live at the start of the pass; what a callback adds starts next frame.</summary>
     public static void RunPass()
@@ -58,8 +78,8 @@ internal sealed class AnimationTicker
         {
             var item = ticker._pass[i];
             ticker._pass[i] = null!;
-            if (!ticker._live.Contains(item))
-                continue;
+            if (item.TickSlot < 0)
+                continue; // disabled by something earlier in the pass
             try { item.Tick(dt, unscaled); }
             catch (Exception e) { Log.Exception(e); }
         }
