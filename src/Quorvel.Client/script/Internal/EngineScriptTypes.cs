@@ -34,6 +34,10 @@ internal static class EngineScriptTypes
         typeof(Animator), typeof(AnimatorStateInfo), typeof(AnimatorController), typeof(AnimationClip), typeof(AnimationEvent),
         typeof(AnimatorUpdateMode), typeof(HumanBodyBones), typeof(StateMachineBehaviour),
         typeof(SkeletonPlayer), typeof(SkeletonData), typeof(SkeletonTrackEntry), typeof(SkeletonEvent),
+        // curves and materials, which animation components take
+        typeof(AnimationCurve), typeof(Keyframe), typeof(Vector4), typeof(Material), typeof(Shader), typeof(MaterialPropertyBlock),
+        typeof(Renderer), typeof(MeshRenderer), typeof(SpriteRenderer), typeof(MeshFilter), typeof(Mesh), typeof(PrimitiveType),
+        typeof(Camera), typeof(CameraClearFlags), typeof(Texture2D),
     ];
 
     public static void Register(LuaClassRegistry classes)
