@@ -27,7 +27,7 @@ public class SkeletonFrameBenchmarks
         {
             var player = new GameObject($"chef {i}").AddComponent<SkeletonPlayer>();
             player.skeletonData = data;
-            player.SetAnimation(0, "walk", true)!.trackTime = i * 0.37f;
+            player.SetAnimation(0, "walk", true)!.time = i * 0.37f;
         }
         _host!.Step(3);
     }

@@ -63,7 +63,7 @@ function demo.start()
   waiter:SetAnimation(0, 'idle', true)
   -- Wave twice on track 1 every few seconds; the idle underneath keeps breathing.
   waiter.onComplete = function(entry)
-    if entry.animationName == 'wave' and entry.completedCount == 2 then
+    if entry.animationName == 'wave' and entry.loopsCompleted == 2 then
       waiter:ClearTrack(1)
       waiter:AddAnimation(1, 'wave', true, 2.5)
     end

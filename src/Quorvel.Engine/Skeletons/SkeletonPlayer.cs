@@ -51,13 +51,13 @@ public sealed class SkeletonPlayer : Renderer, IAnimationTicked
     public bool unscaledTime { get => _unscaledTime; set => _unscaledTime = value; }
 
     /// <summary>Called when any entry reaches its end (after the entry's own callback).</summary>
-    public Action<SkeletonTrackEntry>? onComplete { get; set; }
+    public Action<SkeletonPlayback>? onComplete { get; set; }
 
     /// <summary>Called when any entry passes an event (after the entry's own callback).</summary>
-    public Action<SkeletonTrackEntry, SkeletonEvent>? onEvent { get; set; }
+    public Action<SkeletonPlayback, SkeletonEvent>? onEvent { get; set; }
 
     /// <summary>Plays an animation on a track at once, mixing from what the track played; null (and a line) for an unknown name.</summary>
-    public SkeletonTrackEntry? SetAnimation(int trackIndex, string animationName, bool loop)
+    public SkeletonPlayback? SetAnimation(int trackIndex, string animationName, bool loop)
     {
         var entry = NewEntry(trackIndex, animationName, loop, 0f);
         if (entry is not null)
@@ -66,7 +66,7 @@ public sealed class SkeletonPlayer : Renderer, IAnimationTicked
     }
 
     /// <summary>Queues an animation to start <paramref name="delay"/> seconds after the end of the track's last entry.</summary>
-    public SkeletonTrackEntry? AddAnimation(int trackIndex, string animationName, bool loop, float delay = 0f)
+    public SkeletonPlayback? AddAnimation(int trackIndex, string animationName, bool loop, float delay = 0f)
     {
         var entry = NewEntry(trackIndex, animationName, loop, delay);
         if (entry is null)
@@ -80,7 +80,7 @@ public sealed class SkeletonPlayer : Renderer, IAnimationTicked
     }
 
     /// <summary>The entry playing on a track, or null.</summary>
-    public SkeletonTrackEntry? GetCurrent(int trackIndex) => (uint)trackIndex < (uint)_tracks.Count ? _tracks[trackIndex].Current : null;
+    public SkeletonPlayback? GetPlaying(int trackIndex) => (uint)trackIndex < (uint)_tracks.Count ? _tracks[trackIndex].Current : null;
 
     /// <summary>Stops a track; what it animated returns to the setup pose.</summary>
     public void ClearTrack(int trackIndex)
@@ -120,7 +120,7 @@ public sealed class SkeletonPlayer : Renderer, IAnimationTicked
         return _pose is null || bone < 0 ? 0f : _pose.Rotation[bone];
     }
 
-    SkeletonTrackEntry? NewEntry(int trackIndex, string animationName, bool loop, float delay)
+    SkeletonPlayback? NewEntry(int trackIndex, string animationName, bool loop, float delay)
     {
         if (trackIndex < 0 || trackIndex > 64)
         {
@@ -133,7 +133,7 @@ public sealed class SkeletonPlayer : Renderer, IAnimationTicked
             Log.Error("Skeleton player on '{0}': skeleton '{1}' has no animation '{2}'.", gameObject.name, _skeletonData?.name ?? "(none)", animationName);
             return null;
         }
-        return new SkeletonTrackEntry(motion, trackIndex, loop, _defaultMix, delay);
+        return new SkeletonPlayback(motion, trackIndex, loop, _defaultMix, delay);
     }
 
     SkeletonTrack Track(int index)
@@ -189,8 +189,8 @@ public sealed class SkeletonPlayer : Renderer, IAnimationTicked
             if (track.Current is not { } current)
                 continue;
             if (track.From is { } from)
-                _pose.Apply(from.Motion, from.animationTime, 1f);
-            _pose.Apply(current.Motion, current.animationTime, track.Mix);
+                _pose.Apply(from.Motion, from.localTime, 1f);
+            _pose.Apply(current.Motion, current.localTime, track.Mix);
         }
         _pose.UpdateWorld();
         UpdateBounds();
@@ -211,7 +211,7 @@ public sealed class SkeletonPlayer : Renderer, IAnimationTicked
                 {
                     if (evt is null)
                     {
-                        entry.completedCount++;
+                        entry.loopsCompleted++;
                         entry.onComplete?.Invoke(entry);
                         onComplete?.Invoke(entry);
                     }

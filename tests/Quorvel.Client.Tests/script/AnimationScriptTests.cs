@@ -71,7 +71,7 @@ public sealed class AnimationScriptTests : IDisposable
             walker.skeletonData = CS.Resources.Load('chars/arm')
             local entry = walker:SetAnimation(0, 'wave', false)
             entry.onEvent = function(e, ev) print('event', ev.name, ev.intValue) end
-            walker.onComplete = function(e) print('done', e.animationName, e.completedCount) end
+            walker.onComplete = function(e) print('done', e.animationName, e.loopsCompleted) end
             """);
         _bed.Host.Step(0.2f);
         _bed.Host.Step(0.2f);

@@ -83,7 +83,7 @@ public class SkeletonPlayerTests : AssetTestBase
     {
         var heard = new List<string>();
         var entry = _player.SetAnimation(0, "swing", loop: true)!;
-        entry.onComplete = e => heard.Add($"entry done {e.completedCount}");
+        entry.onComplete = e => heard.Add($"entry done {e.loopsCompleted}");
         entry.onEvent = (_, ev) => heard.Add($"entry {ev.name} {ev.intValue} {ev.stringValue}");
         _player.onComplete = e => heard.Add("player done");
         _player.onEvent = (_, ev) => heard.Add($"player {ev.name}");
@@ -91,7 +91,7 @@ public class SkeletonPlayerTests : AssetTestBase
         Run(2.1f);
 
         Assert.Equal(["entry tick 3 s", "player tick", "entry done 1", "player done", "entry tick 3 s", "player tick", "entry done 2", "player done"], heard);
-        Assert.Equal(0.1f, entry.animationTime, 3);
+        Assert.Equal(0.1f, entry.localTime, 3);
     }
 
     [Fact]
@@ -101,14 +101,14 @@ public class SkeletonPlayerTests : AssetTestBase
         var next = _player.AddAnimation(0, "hold", loop: true, delay: 0.5f)!;
 
         Run(1.25f);
-        Assert.Equal("swing", _player.GetCurrent(0)!.animationName);
+        Assert.Equal("swing", _player.GetPlaying(0)!.animationName);
         Run(0.5f);
-        Assert.Same(next, _player.GetCurrent(0));
+        Assert.Same(next, _player.GetPlaying(0));
         Assert.Equal(-90f, _player.GetBoneRotation("arm"), 3);
 
         _player.SetAnimation(0, "swing", loop: false);
         _player.timeScale = 2f;
-        _player.GetCurrent(0)!.timeScale = 0.5f;
+        _player.GetPlaying(0)!.timeScale = 0.5f;
         Run(0.5f);
         Assert.Equal(45f, _player.GetBoneRotation("arm"), 3);
     }
@@ -147,7 +147,7 @@ public class SkeletonPlayerTests : AssetTestBase
         Assert.Null(_player.SetAnimation(0, "dance", loop: true));
 
         Assert.Contains("has no animation 'dance'", Assert.Single(log.Lines).Message);
-        Assert.Equal("hold", _player.GetCurrent(0)!.animationName);
+        Assert.Equal("hold", _player.GetPlaying(0)!.animationName);
     }
 
     sealed class RecordingCanvas : IWorldCanvas

@@ -33,7 +33,7 @@ internal static class EngineScriptTypes
         // animators, clips and 2D skeletons
         typeof(Animator), typeof(AnimatorStateInfo), typeof(AnimatorController), typeof(AnimationClip), typeof(AnimationEvent),
         typeof(AnimatorUpdateMode), typeof(HumanBodyBones), typeof(StateMachineBehaviour),
-        typeof(SkeletonPlayer), typeof(SkeletonData), typeof(SkeletonTrackEntry), typeof(SkeletonEvent),
+        typeof(SkeletonPlayer), typeof(SkeletonData), typeof(SkeletonPlayback), typeof(SkeletonEvent),
         // curves and materials, which animation components take
         typeof(AnimationCurve), typeof(Keyframe), typeof(Vector4), typeof(Material), typeof(Shader), typeof(MaterialPropertyBlock),
         typeof(Renderer), typeof(MeshRenderer), typeof(SpriteRenderer), typeof(MeshFilter), typeof(Mesh), typeof(PrimitiveType),

@@ -1,30 +1,30 @@
 namespace Quorvel.Engine.Internal;
 
 /// <summary>A completion (no event) or an event of an entry, called after the player's update.</summary>
-internal readonly record struct SkeletonCall(SkeletonTrackEntry Entry, SkeletonEvent? Event);
+internal readonly record struct SkeletonCall(SkeletonPlayback Entry, SkeletonEvent? Event);
 
 /// <summary>
 /// One track of a skeleton player: the entry playing, the one it is mixing out of, and the entries queued after it.
 /// </summary>
 internal sealed class SkeletonTrack
 {
-    public SkeletonTrackEntry? Current;
-    public SkeletonTrackEntry? From;
+    public SkeletonPlayback? Current;
+    public SkeletonPlayback? From;
     public float MixTime;
-    public readonly List<SkeletonTrackEntry> Queue = new();
+    public readonly List<SkeletonPlayback> Queue = new();
 
     // A queued entry on an empty track waits out its delay here.
     float _idleTime;
 
     public float Mix => From is null ? 1f : Current!.mixDuration <= 0f ? 1f : MathUtil.Clamp01(MixTime / Current.mixDuration);
 
-    public void Set(SkeletonTrackEntry entry)
+    public void Set(SkeletonPlayback entry)
     {
         Queue.Clear();
         Start(entry);
     }
 
-    void Start(SkeletonTrackEntry entry)
+    void Start(SkeletonPlayback entry)
     {
         // Kept even with no mix yet: the mix duration may still be set before the next update.
         From = Current;
@@ -55,12 +55,12 @@ internal sealed class SkeletonTrack
             return;
         }
         var entry = Current;
-        float previous = entry.trackTime;
-        entry.trackTime += dt * entry.timeScale;
-        Collect(entry, previous, entry.trackTime, calls);
+        float previous = entry.time;
+        entry.time += dt * entry.timeScale;
+        Collect(entry, previous, entry.time, calls);
         if (From is not null)
         {
-            From.trackTime += dt * From.timeScale;
+            From.time += dt * From.timeScale;
             MixTime += dt;
             if (MixTime >= entry.mixDuration)
                 From = null;
@@ -70,7 +70,7 @@ internal sealed class SkeletonTrack
             var next = Queue[0];
             if (float.IsNaN(next.StartAt))
                 next.StartAt = EndOf(entry, previous) + next.delay;
-            if (entry.trackTime >= next.StartAt)
+            if (entry.time >= next.StartAt)
             {
                 Queue.RemoveAt(0);
                 Start(next);
@@ -79,7 +79,7 @@ internal sealed class SkeletonTrack
     }
 
     /// <summary>The track time at which an entry ends: its duration, or for a looping one the end of the loop in progress.</summary>
-    static float EndOf(SkeletonTrackEntry entry, float time)
+    static float EndOf(SkeletonPlayback entry, float time)
     {
         float d = entry.duration;
         if (!entry.loop || d <= 0f)
@@ -87,7 +87,7 @@ internal sealed class SkeletonTrack
         return (MathF.Floor(time / d) + 1f) * d;
     }
 
-    static void Collect(SkeletonTrackEntry entry, float from, float to, List<SkeletonCall> calls)
+    static void Collect(SkeletonPlayback entry, float from, float to, List<SkeletonCall> calls)
     {
         float d = entry.duration;
         if (to <= from)

@@ -6,9 +6,9 @@ namespace Quorvel.Engine;
 /// One animation played (or queued) on a track of a <see cref="SkeletonPlayer"/>: how it plays, where it is, and
 /// the callbacks of its completions and events.
 /// </summary>
-public sealed class SkeletonTrackEntry
+public sealed class SkeletonPlayback
 {
-    internal SkeletonTrackEntry(SkeletonMotion motion, int track, bool loop, float mixDuration, float delay)
+    internal SkeletonPlayback(SkeletonMotion motion, int track, bool loop, float mixDuration, float delay)
     {
         Motion = motion;
         trackIndex = track;
@@ -36,19 +36,19 @@ public sealed class SkeletonTrackEntry
     public float timeScale { get; set; } = 1f;
 
     /// <summary>Seconds played (times the time scales), counting every loop.</summary>
-    public float trackTime { get; set; }
+    public float time { get; set; }
 
     /// <summary>How many times it has reached its end.</summary>
-    public int completedCount { get; internal set; }
+    public int loopsCompleted { get; internal set; }
 
-    public bool isComplete => completedCount > 0;
+    public bool isComplete => loopsCompleted > 0;
 
     /// <summary>Called each time the entry reaches its end (every loop for a looping one).</summary>
-    public Action<SkeletonTrackEntry>? onComplete { get; set; }
+    public Action<SkeletonPlayback>? onComplete { get; set; }
 
     /// <summary>Called as playback passes an event of the animation.</summary>
-    public Action<SkeletonTrackEntry, SkeletonEvent>? onEvent { get; set; }
+    public Action<SkeletonPlayback, SkeletonEvent>? onEvent { get; set; }
 
     /// <summary>Where in the animation the entry is: wrapped for a looping one, held at the end otherwise.</summary>
-    public float animationTime => Motion.Duration <= 0f ? 0f : loop ? MathUtil.Repeat(trackTime, Motion.Duration) : MathF.Min(trackTime, Motion.Duration);
+    public float localTime => Motion.Duration <= 0f ? 0f : loop ? MathUtil.Repeat(time, Motion.Duration) : MathF.Min(time, Motion.Duration);
 }
