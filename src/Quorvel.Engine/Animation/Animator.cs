@@ -8,7 +8,7 @@ namespace Quorvel.Engine;
 /// pose is written after updates and routines, before late updates. A disabled animator starts again from the
 /// default states unless <see cref="keepAnimatorStateOnDisable"/> is set.
 /// </summary>
-public sealed class Animator : Behaviour, IAnimationTicked
+public sealed partial class Animator : Behaviour, IAnimationTicked
 {
     [Serialized] AnimatorController? _controller;
     [Serialized] float _speed = 1f;
@@ -20,8 +20,7 @@ public sealed class Animator : Behaviour, IAnimationTicked
     AnimatorBinding? _binding;
     LayerPlayback[] _layers = [];
     float[] _parameters = [];
-    float[] _acc = [], _weights = [], _values = [];
-    bool[] _animated = [];
+    PoseMixer? _mixer;
     readonly List<PendingCall> _calls = new();
     bool _flushing;
     bool _resetOnEnable;
@@ -123,6 +122,7 @@ public sealed class Animator : Behaviour, IAnimationTicked
         if (_controller is null)
         {
             _binding = null;
+            _mixer = null;
             _layers = [];
             _parameters = [];
             return;
@@ -131,11 +131,7 @@ public sealed class Animator : Behaviour, IAnimationTicked
         var declared = _controller.Parameters;
         _layers = _controller.Layers.Select((l, i) => new LayerPlayback(l, i, declared)).ToArray();
         _parameters = new float[declared.Length];
-        int n = _binding.ChannelCount;
-        _acc = new float[n];
-        _weights = new float[n];
-        _values = new float[n];
-        _animated = new bool[n];
+        _mixer = new PoseMixer(_binding);
         ResetState();
     }
 
@@ -161,62 +157,8 @@ public sealed class Animator : Behaviour, IAnimationTicked
         float dt = deltaTime * _speed;
         foreach (var layer in _layers)
             layer.Advance(dt, _calls, _parameters);
-        WritePose();
+        _mixer!.Write(_layers);
         Flush();
-    }
-
-    void WritePose()
-    {
-        var binding = _binding!;
-        Array.Clear(_animated);
-        for (int l = 0; l < _layers.Length; l++)
-        {
-            var layer = _layers[l];
-            if (layer.Current < 0)
-                continue;
-            Array.Clear(_acc);
-            Array.Clear(_weights);
-            float blend = layer.Blend;
-            Sample(layer, layer.Current, layer.Time, 1f - blend);
-            if (layer.Next >= 0)
-                Sample(layer, layer.Next, layer.NextTime, blend);
-            float weight = l == 0 ? 1f : layer.Weight;
-            var rest = binding.Rest;
-            for (int ch = 0; ch < _values.Length; ch++)
-            {
-                if (_weights[ch] <= 0f)
-                    continue;
-                float v = _acc[ch] / _weights[ch];
-                if (weight < 1f)
-                {
-                    float under = _animated[ch] ? _values[ch] : rest[ch];
-                    v = under + (v - under) * weight;
-                }
-                _values[ch] = v;
-                _animated[ch] = true;
-            }
-        }
-        binding.Apply(_values, _animated);
-    }
-
-    void Sample(LayerPlayback layer, int stateIndex, float time, float weight)
-    {
-        if (weight <= 0f)
-            return;
-        var state = layer.Layer.States[stateIndex];
-        var curves = state.Clip?.Curves;
-        if (curves is null)
-            return;
-        float t = LayerPlayback.ClipTime(state, time);
-        var map = _binding!.StateChannels[layer.Index][stateIndex];
-        for (int i = 0; i < curves.Length; i++)
-        {
-            int ch = map[i];
-            if (ch < 0)
-                continue;
-            _acc[ch] += curves[i].Curve.Evaluate(t) * weight;
-            _weights[ch] += weight;
-        }
     }
 
     /// <summary>Makes the calls the update owes; a callback that causes more (by playing a state) has them made too.</summary>
@@ -262,8 +204,6 @@ public sealed class Animator : Behaviour, IAnimationTicked
             _flushing = false;
         }
     }
-
-    // ---- states
 
     /// <summary>
     /// Plays a state at once from <paramref name="normalizedTime"/> (its start when not given; when not given and the
@@ -357,49 +297,5 @@ public sealed class Animator : Behaviour, IAnimationTicked
     {
         if ((uint)layerIndex < (uint)_layers.Length)
             _layers[layerIndex].Weight = MathUtil.Clamp01(weight);
-    }
-
-    // ---- parameters
-
-    public void SetTrigger(string name) => Set(name, AnimatorControllerParameterType.Trigger, 1f);
-    public void ResetTrigger(string name) => Set(name, AnimatorControllerParameterType.Trigger, 0f);
-    public void SetBool(string name, bool value) => Set(name, AnimatorControllerParameterType.Bool, value ? 1f : 0f);
-    public void SetFloat(string name, float value) => Set(name, AnimatorControllerParameterType.Float, value);
-    public void SetInteger(string name, int value) => Set(name, AnimatorControllerParameterType.Int, value);
-    public bool GetBool(string name) => Get(name, AnimatorControllerParameterType.Bool) != 0f;
-    public float GetFloat(string name) => Get(name, AnimatorControllerParameterType.Float);
-    public int GetInteger(string name) => (int)Get(name, AnimatorControllerParameterType.Int);
-
-    /// <summary>Whether a trigger is set and not yet used by a transition.</summary>
-    public bool IsTriggerSet(string name) => Get(name, AnimatorControllerParameterType.Trigger) != 0f;
-
-    void Set(string name, AnimatorControllerParameterType type, float value)
-    {
-        int i = Parameter(name, type);
-        if (i >= 0)
-            _parameters[i] = value;
-    }
-
-    float Get(string name, AnimatorControllerParameterType type)
-    {
-        int i = Parameter(name, type);
-        return i >= 0 ? _parameters[i] : 0f;
-    }
-
-    int Parameter(string name, AnimatorControllerParameterType type)
-    {
-        int i = _controller?.IndexOf(name ?? "") ?? -1;
-        if (i < 0)
-        {
-            Log.Warning("Animator on '{0}': parameter '{1}' does not exist.", gameObject.name, name);
-            return -1;
-        }
-        var declared = _controller!.Parameters[i].type;
-        if (declared != type)
-        {
-            Log.Warning("Animator on '{0}': parameter '{1}' is a {2}, not a {3}.", gameObject.name, name, declared, type);
-            return -1;
-        }
-        return i;
     }
 }

@@ -23,7 +23,7 @@ public sealed class SkeletonPlayer : Renderer, IAnimationTicked
     SkeletonPose? _pose;
     readonly List<SkeletonTrack> _tracks = new();
     readonly List<SkeletonCall> _calls = new();
-    Vertex3D[] _vertices = [];
+    SkeletonQuads _quads = new(0);
     Bounds _localBounds;
     bool _hasBounds;
     bool _flushing;
@@ -148,7 +148,7 @@ public sealed class SkeletonPlayer : Renderer, IAnimationTicked
         _tracks.Clear();
         _calls.Clear();
         _pose = _skeletonData is null ? null : new SkeletonPose(_skeletonData);
-        _vertices = new Vertex3D[(_skeletonData?.slotCount ?? 0) * 6];
+        _quads = new SkeletonQuads(_skeletonData?.slotCount ?? 0);
         UpdateBounds();
     }
 
@@ -236,29 +236,7 @@ public sealed class SkeletonPlayer : Renderer, IAnimationTicked
         }
     }
 
-    void UpdateBounds()
-    {
-        _hasBounds = false;
-        if (_pose is null)
-            return;
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        var slots = _pose.Data.Slots;
-        for (int i = 0; i < slots.Length; i++)
-        {
-            if (_pose.Attachment[i] < 0)
-                continue;
-            foreach (var corner in slots[i].Attachments[_pose.Attachment[i]].Corners)
-            {
-                var p = _pose.ToSkeleton(slots[i].Bone, corner);
-                min = Vector2.Min(min, p);
-                max = Vector2.Max(max, p);
-            }
-            _hasBounds = true;
-        }
-        if (_hasBounds)
-            _localBounds = Bounds.FromMinMax(new Vector3(min, 0f), new Vector3(max, 0f));
-    }
+    void UpdateBounds() => _hasBounds = _pose is not null && SkeletonQuads.Bounds(_pose, out _localBounds);
 
     internal override bool TryGetLocalBounds(out Bounds local)
     {
@@ -268,45 +246,7 @@ public sealed class SkeletonPlayer : Renderer, IAnimationTicked
 
     internal override void Draw(IWorldCanvas canvas, Camera camera)
     {
-        if (_pose is null)
-            return;
-        var m = DrawMatrix();
-        var slots = _pose.Data.Slots;
-        var tint = _color * (MaterialAt(0)?.color ?? Color.white);
-        Texture2D? batchTexture = null;
-        int count = 0;
-        for (int i = 0; i < slots.Length; i++)
-        {
-            int shown = _pose.Attachment[i];
-            if (shown < 0)
-                continue;
-            var color = _pose.Tint[i] * tint;
-            if (color.a <= 0f)
-                continue;
-            var a = slots[i].Attachments[shown];
-            var texture = a.Sprite.texture;
-            if (count > 0 && !ReferenceEquals(texture, batchTexture))
-            {
-                canvas.DrawTriangles(batchTexture, _vertices.AsSpan(0, count));
-                count = 0;
-            }
-            batchTexture = texture;
-            int bone = slots[i].Bone;
-            var uv = a.UV;
-            var bl = Vertex(bone, a.Corners[0], new Vector2(uv.X, uv.Y), color, m);
-            var tl = Vertex(bone, a.Corners[1], new Vector2(uv.X, uv.W), color, m);
-            var tr = Vertex(bone, a.Corners[2], new Vector2(uv.Z, uv.W), color, m);
-            var br = Vertex(bone, a.Corners[3], new Vector2(uv.Z, uv.Y), color, m);
-            _vertices[count++] = bl; _vertices[count++] = tl; _vertices[count++] = tr;
-            _vertices[count++] = bl; _vertices[count++] = tr; _vertices[count++] = br;
-        }
-        if (count > 0)
-            canvas.DrawTriangles(batchTexture, _vertices.AsSpan(0, count));
-    }
-
-    Vertex3D Vertex(int bone, Vector2 corner, Vector2 uv, Color color, in Matrix4x4 m)
-    {
-        var p = _pose!.ToSkeleton(bone, corner);
-        return new Vertex3D(Vector3.Transform(new Vector3(p, 0f), m), uv, color);
+        if (_pose is not null)
+            _quads.Draw(canvas, _pose, _color * (MaterialAt(0)?.color ?? Color.white), DrawMatrix());
     }
 }
