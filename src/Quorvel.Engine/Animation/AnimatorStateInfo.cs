@@ -29,7 +29,7 @@ public readonly struct AnimatorStateInfo
     /// <summary>Time in the state as a fraction of its clip: the whole part counts the loops played.</summary>
     public float normalizedTime { get; }
 
-    /// <summary>The clip's length in seconds at the state's speed.</summary>
+    /// <summary>Seconds of one pass of the state's clip (its speed not applied).</summary>
     public float length { get; }
 
     public float speed { get; }

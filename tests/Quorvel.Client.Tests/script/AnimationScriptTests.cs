@@ -59,7 +59,16 @@ public sealed class AnimationScriptTests : IDisposable
             print(info:IsName('hit'), info.shortNameHash == CS.Animator.StringToHash('hit'), animator:IsTriggerSet('hit'), rig.transform.localPosition.X)
             """));
 
-        Assert.Equal(["true\t1.0", "true\ttrue\tfalse\t3.0"], lines);
+        lines.AddRange(_bed.Run("""
+            animator:Play('idle')
+            print(animator:GetCurrentAnimatorStateInfo(0):IsName('idle'))
+            animator:Play('hit', 0, 0.5)
+            print(animator:GetCurrentAnimatorStateInfo(0).normalizedTime)
+            animator:CrossFadeInFixedTime('idle', 0.2)
+            print(animator:IsInTransition(0), animator:GetNextAnimatorStateInfo(0):IsName('idle'))
+            """));
+
+        Assert.Equal(["true\t1.0", "true\ttrue\tfalse\t3.0", "true", "0.5", "true\ttrue"], lines);
     }
 
     [Fact]
