@@ -125,6 +125,8 @@ public class ClipPlaybackTests : AssetTestBase
                           { "time": 0.25, "function": "OnStep", "string": "left", "int": 2, "float": 0.5 },
                           { "time": 0.5, "function": "OnFloat", "float": 1.5 },
                           { "time": 0.6, "function": "Nobody" },
+                          { "time": 0.65, "function": "DestroyNow" },
+                          { "time": 0.7, "function": "StopAllCoroutines" },
                           { "time": 0.75, "function": "OnText", "string": "hi" } ] }
             """);
         EventCatcher? catcher = null;
@@ -140,9 +142,12 @@ public class ClipPlaybackTests : AssetTestBase
 
         Assert.Equal(["plain", "event OnStep left 2 0.5 0.25", "float 1.5", "string hi"], catcher!.Calls);
         Assert.Equal(1, second!.Steps);
-        var lines = log.Lines.Where(l => l.Type == LogType.Error).ToList();
-        Assert.Single(lines);
-        Assert.Contains("'Nobody' of clip 'steps' at 0.6 s: no component of 'rig'", lines[0].Message);
+        // The engine's own members are not receivers: a clip can't destroy or stop what it animates.
+        var lines = log.Lines.Where(l => l.Type == LogType.Error).Select(l => l.Message).ToList();
+        Assert.Equal(3, lines.Count);
+        Assert.Contains("'Nobody' of clip 'steps' at 0.6 s: no component of 'rig'", lines[0]);
+        Assert.Contains("'DestroyNow'", lines[1]);
+        Assert.False(catcher.IsDestroyed);
 
         Run(0.3f); // across the loop: the event at 0 fires again, nothing else
         Assert.Equal("plain", catcher.Calls[^1]);

@@ -6,6 +6,8 @@ namespace Quorvel.Engine.Internal;
 /// <summary>
 /// Delivers a clip event to every component of an object with a method of the event's name, passing what the
 /// method takes: nothing, the event, or its float, int, string or object parameter. Lookups are cached per type.
+/// Clips arrive with downloaded content, so an event reaches only methods a component type declares itself: never
+/// the engine's own members (destroying, routines, messages) nor the lifecycle hooks it overrides.
 /// </summary>
 internal static class ClipEventDispatch
 {
@@ -49,7 +51,7 @@ internal static class ClipEventDispatch
         MethodInfo? best = null;
         foreach (var m in type.GetMethods(Flags))
         {
-            if (m.Name != name || m.IsGenericMethodDefinition)
+            if (m.Name != name || m.IsGenericMethodDefinition || IsEngineMember(m))
                 continue;
             var ps = m.GetParameters();
             if (ps.Length == 1 && Takes(ps[0].ParameterType))
@@ -58,6 +60,13 @@ internal static class ClipEventDispatch
                 best ??= m;
         }
         return best;
+    }
+
+    static bool IsEngineMember(MethodInfo m)
+    {
+        var origin = m.GetBaseDefinition().DeclaringType;
+        return origin is null || origin.Assembly == typeof(Behaviour).Assembly && (origin == typeof(object) || origin == typeof(EngineObject)
+            || origin == typeof(Component) || origin == typeof(Behaviour));
     }
 
     static bool Takes(Type p) => p == typeof(AnimationEvent) || p == typeof(float) || p == typeof(int) || p == typeof(string)
