@@ -154,7 +154,8 @@ public class SkeletonPlayerTests : AssetTestBase
     {
         public readonly List<(Texture2D? Texture, Vertex3D[] Vertices)> Batches = new();
         public void DrawMesh(Mesh mesh, int subMesh, Material? material, in Matrix4x4 localToWorld) { }
-        public void DrawTriangles(Texture2D? texture, ReadOnlySpan<Vertex3D> vertices) => Batches.Add((texture, vertices.ToArray()));
+        public void DrawTriangles(Texture2D? texture, ReadOnlySpan<Vertex3D> vertices) { }
+        public void DrawQuads(Texture2D? texture, bool additive, ReadOnlySpan<Vertex3D> corners) => Batches.Add((texture, corners.ToArray()));
         public void DrawText(Font font, string line, float fontSize, Color color, in Matrix4x4 planeToWorld) { }
     }
 
@@ -170,13 +171,13 @@ public class SkeletonPlayerTests : AssetTestBase
 
         var (texture, vertices) = Assert.Single(canvas.Batches);
         Assert.Same(Resources.Load<Texture2D>("chars/parts"), texture);
-        Assert.Equal(12, vertices.Length);
+        Assert.Equal(8, vertices.Length);
         // the body: a unit square around the hip at (12, 1), stretched twice along x
         Near(new Vector3(11f, 0.5f, 0f), vertices[0].Position);
         Near(new Vector3(13f, 1.5f, 0f), vertices[2].Position);
         // the fist shows "shut" (its upper right quarter of the texture), black by the colour keys times the slot tint
-        Assert.Equal(new Vector2(0.5f, 0.5f), vertices[6].UV);
-        Assert.Equal(new Color(0, 0, 0, 1), vertices[6].Color);
+        Assert.Equal(new Vector2(0.5f, 0.5f), vertices[4].UV);
+        Assert.Equal(new Color(0, 0, 0, 1), vertices[4].Color);
         Assert.True(_player.bounds.size.X > 0f);
     }
 

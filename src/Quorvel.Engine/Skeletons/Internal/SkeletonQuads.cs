@@ -8,7 +8,7 @@ namespace Quorvel.Engine.Internal;
 /// </summary>
 internal sealed class SkeletonQuads(int slotCount)
 {
-    readonly Vertex3D[] _vertices = new Vertex3D[slotCount * 6];
+    readonly Vertex3D[] _corners = new Vertex3D[slotCount * 4];
 
     /// <summary>The box around every shown attachment in the skeleton's space; false when nothing is shown.</summary>
     public static bool Bounds(SkeletonPose pose, out Bounds local)
@@ -52,21 +52,20 @@ internal sealed class SkeletonQuads(int slotCount)
             var texture = a.Sprite.texture;
             if (count > 0 && !ReferenceEquals(texture, batchTexture))
             {
-                canvas.DrawTriangles(batchTexture, _vertices.AsSpan(0, count));
+                canvas.DrawQuads(batchTexture, additive: false, _corners.AsSpan(0, count));
                 count = 0;
             }
             batchTexture = texture;
             int bone = slots[i].Bone;
             var uv = a.UV;
-            var bl = Vertex(pose, bone, a.Corners[0], new Vector2(uv.X, uv.Y), color, toWorld);
-            var tl = Vertex(pose, bone, a.Corners[1], new Vector2(uv.X, uv.W), color, toWorld);
-            var tr = Vertex(pose, bone, a.Corners[2], new Vector2(uv.Z, uv.W), color, toWorld);
-            var br = Vertex(pose, bone, a.Corners[3], new Vector2(uv.Z, uv.Y), color, toWorld);
-            _vertices[count++] = bl; _vertices[count++] = tl; _vertices[count++] = tr;
-            _vertices[count++] = bl; _vertices[count++] = tr; _vertices[count++] = br;
+            // Around the quad from the bottom left, anticlockwise, as the canvas takes quads.
+            _corners[count++] = Vertex(pose, bone, a.Corners[0], new Vector2(uv.X, uv.Y), color, toWorld);
+            _corners[count++] = Vertex(pose, bone, a.Corners[3], new Vector2(uv.Z, uv.Y), color, toWorld);
+            _corners[count++] = Vertex(pose, bone, a.Corners[2], new Vector2(uv.Z, uv.W), color, toWorld);
+            _corners[count++] = Vertex(pose, bone, a.Corners[1], new Vector2(uv.X, uv.W), color, toWorld);
         }
         if (count > 0)
-            canvas.DrawTriangles(batchTexture, _vertices.AsSpan(0, count));
+            canvas.DrawQuads(batchTexture, additive: false, _corners.AsSpan(0, count));
     }
 
     static Vertex3D Vertex(SkeletonPose pose, int bone, Vector2 corner, Vector2 uv, Color color, in Matrix4x4 toWorld)
