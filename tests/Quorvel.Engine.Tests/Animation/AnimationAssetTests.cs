@@ -73,10 +73,14 @@ public class AnimationAssetTests : AssetTestBase
     {
         const string root = "Assets/BundledRes/";
         var w = new BundleWriter();
-        w.Add(root + "anim/slide.anim", Utf8(Slide));
+        w.Add(root + "anim/slide.anim", Utf8("""
+            { "loop": true, "length": 1, "curves": [ { "property": "localPosition.x", "keys": [[0, 0], [1, 10]] },
+                                                     { "path": "arm", "property": "localScale.y", "keys": [[0, 1], [1, 3]] } ] }
+            """));
         w.Add(root + "anim/rig.controller", Utf8("""{ "layers": [ { "states": [ { "name": "s", "clip": { "asset": "Assets/BundledRes/anim/slide.anim" } } ] } ] }"""));
         w.Add(root + "rig.prefab", Utf8("""
-            { "objects": [ { "name": "rig", "components": [ { "type": "Animator", "fields": { "_controller": { "asset": "Assets/BundledRes/anim/rig.controller" } } } ] } ] }
+            { "objects": [ { "name": "rig", "components": [ { "type": "Animator", "fields": { "_controller": { "asset": "Assets/BundledRes/anim/rig.controller" } } } ],
+                             "children": [ { "name": "arm" } ] } ] }
             """));
         var bundle = AssetBundle.LoadFromMemory(w.ToArray())!;
 
@@ -88,6 +92,7 @@ public class AnimationAssetTests : AssetTestBase
 
         Assert.Equal(1f, clip!.length);
         Assert.Equal(5f, rig.transform.localPosition.X, 3);
+        Assert.Equal(2f, rig.transform.Find("arm")!.localScale.Y, 3); // bound to the clone's own child
         bundle.Unload(false);
     }
 }
