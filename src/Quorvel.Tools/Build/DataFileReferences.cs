@@ -4,9 +4,8 @@ namespace Quorvel.Tools.Build;
 
 /// <summary>
 /// What a JSON data file (template, scene, material, configuration asset, sprite sheet or atlas, clip, controller or
-/// skeleton) points at:
-/// every <c>{"asset": path}</c> value anywhere in it, and the textures a sheet or atlas cuts its sprites from
-/// (relative to the file, read from the file's own bundle), with the sprite names it defines.
+/// skeleton) points at: every <c>{"asset": path}</c> value anywhere in it, and the textures a sheet or atlas cuts
+/// its sprites from (relative to the file, read from the file's own bundle), with the sprite names it defines.
 /// </summary>
 public sealed class DataFileReferences
 {
