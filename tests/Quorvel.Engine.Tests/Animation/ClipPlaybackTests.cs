@@ -247,6 +247,30 @@ public class ClipPlaybackTests : AssetTestBase
     }
 
     [Fact]
+    public void A_blend_of_two_rotations_written_with_opposite_signs_turns_the_short_way()
+    {
+        // The same turn of 10 degrees about z, once as q and once as -q; the idle holds no turn.
+        float s = MathF.Sin(5f * MathF.PI / 180f), c = MathF.Cos(5f * MathF.PI / 180f);
+        string Hold(float z, float w) => $$"""
+            { "loop": true, "length": 1, "curves": [
+              { "property": "localRotation.x", "keys": [[0, 0]] }, { "property": "localRotation.y", "keys": [[0, 0]] },
+              { "property": "localRotation.z", "keys": [[0, {{z}}]] }, { "property": "localRotation.w", "keys": [[0, {{w}}]] } ] }
+            """;
+        Resource("anim/idle.anim", Hold(0, 1));
+        Resource("anim/turned.anim", Hold(-s, -c));
+        var animator = Rig("""
+            { "layers": [ { "states": [ { "name": "idle", "clip": { "asset": "anim/idle.anim" } },
+                                        { "name": "turned", "clip": { "asset": "anim/turned.anim" } } ] } ] }
+            """);
+        Run(0.1f);
+
+        animator.CrossFadeInFixedTime("turned", 0.4f);
+        Run(0.2f);
+
+        Assert.Equal(5f, animator.transform.localEulerAngles.Z, 1);
+    }
+
+    [Fact]
     public void A_second_layer_covers_the_first_by_its_weight()
     {
         Resource("anim/a.anim", HoldX(0));

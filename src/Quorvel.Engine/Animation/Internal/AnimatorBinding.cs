@@ -32,6 +32,7 @@ internal sealed class AnimatorBinding
             Log.Warning("Animator on '{0}': its clips animate {1}, which the objects do not have; those curves do nothing.",
                 owner, string.Join(", ", unknown.Order(StringComparer.Ordinal)));
         ChannelCount = _channels.Count;
+        QuaternionGroups = _targets.OfType<TransformTarget>().Select(t => t.Channels[3..7]).Where(g => g.All(ch => ch >= 0)).ToArray();
         Rest = new float[ChannelCount];
         foreach (var t in _targets)
         {
@@ -47,6 +48,9 @@ internal sealed class AnimatorBinding
 
     /// <summary>[layer][state][curve] → channel, or -1 for a curve whose target is missing.</summary>
     public int[][][] StateChannels { get; }
+
+    /// <summary>The x, y, z, w channels of each rotation animated as a whole quaternion.</summary>
+    public int[][] QuaternionGroups { get; }
 
     /// <summary>Each channel's value when the animator bound: what a partly weighted layer blends from.</summary>
     public float[] Rest { get; }
