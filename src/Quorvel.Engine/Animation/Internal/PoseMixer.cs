@@ -30,28 +30,33 @@ internal sealed class PoseMixer(AnimatorBinding binding)
             if (layer.Next >= 0)
                 Sample(layer, layer.Next, layer.NextTime, blend, alignWithSum: blend < 1f);
             float weight = l == 0 ? 1f : layer.Weight;
+            if (weight >= 1f)
+            {
+                for (int ch = 0; ch < _values.Length; ch++)
+                {
+                    if (_weights[ch] <= 0f)
+                        continue;
+                    // A value only one of two blended states animates takes that state's value, not half of it.
+                    _values[ch] = _sum[ch] / _weights[ch];
+                    _animated[ch] = true;
+                }
+                continue;
+            }
             for (int ch = 0; ch < _values.Length; ch++)
             {
                 if (_weights[ch] <= 0f)
                     continue;
-                // A value only one of two blended states animates takes that state's value, not half of it.
                 _sample[ch] = _sum[ch] / _weights[ch];
                 _sampled[ch] = true;
             }
-            if (weight < 1f)
-                AlignQuaternions(_sample, _sampled, _values, _animated, rest);
+            AlignQuaternions(_sample, _sampled, _values, _animated, rest);
             for (int ch = 0; ch < _values.Length; ch++)
             {
                 if (!_sampled[ch])
                     continue;
                 _sampled[ch] = false;
-                float v = _sample[ch];
-                if (weight < 1f)
-                {
-                    float under = _animated[ch] ? _values[ch] : rest[ch];
-                    v = under + (v - under) * weight;
-                }
-                _values[ch] = v;
+                float under = _animated[ch] ? _values[ch] : rest[ch];
+                _values[ch] = under + (_sample[ch] - under) * weight;
                 _animated[ch] = true;
             }
         }
@@ -88,6 +93,18 @@ internal sealed class PoseMixer(AnimatorBinding binding)
             return;
         float t = LayerPlayback.ClipTime(state, time);
         var map = binding.StateChannels[layer.Index][stateIndex];
+        if (!alignWithSum || binding.QuaternionGroups.Length == 0)
+        {
+            for (int i = 0; i < curves.Length; i++)
+            {
+                int ch = map[i];
+                if (ch < 0)
+                    continue;
+                _sum[ch] += curves[i].Curve.Evaluate(t) * weight;
+                _weights[ch] += weight;
+            }
+            return;
+        }
         for (int i = 0; i < curves.Length; i++)
         {
             int ch = map[i];
@@ -96,8 +113,7 @@ internal sealed class PoseMixer(AnimatorBinding binding)
             _sample[ch] = curves[i].Curve.Evaluate(t);
             _sampled[ch] = true;
         }
-        if (alignWithSum)
-            AlignQuaternions(_sample, _sampled, _sum);
+        AlignQuaternions(_sample, _sampled, _sum);
         for (int i = 0; i < curves.Length; i++)
         {
             int ch = map[i];
