@@ -20,6 +20,7 @@ public static class CommandLine
           --scene NAME             start in another scene (UiDemo: the UI toolkit's demo)
           --press-key KEY@FRAME    press a key in that frame, e.g. escape@60 (the back key); repeatable
           --trust-root FILE        trust this root authority (PEM) besides the system's, for a private server
+          --audio-out FILE.wav     also mix every sound that plays into this WAV file, on the engine clock
           --help                   show this text
         """;
 
@@ -79,6 +80,11 @@ public static class CommandLine
                     if (Value() is not { Length: > 0 } root)
                         return Fail("--trust-root needs a PEM certificate file.");
                     o = o with { TrustedRootFile = root };
+                    break;
+                case "--audio-out":
+                    if (Value() is not { Length: > 0 } wav)
+                        return Fail("--audio-out needs a WAV file name.");
+                    o = o with { AudioOutPath = wav };
                     break;
                 case "--screenshot":
                     if (Value() is not { Length: > 0 } file)

@@ -51,6 +51,8 @@ public static class PlayerRun
 
         using (host)
         {
+            if (options.AudioOutPath is { } wav && !AudioOutput.StartRecording(wav))
+                return 2;
             StartScenes.Register();
             if (!SceneManager.HasScene(options.Scene))
             {

@@ -20,7 +20,7 @@ internal static class EngineScriptTypes
         // values
         typeof(Vector2), typeof(Vector3), typeof(Quaternion), typeof(Color), typeof(Rect),
         // time, input, the device
-        typeof(Time), typeof(Input), typeof(KeyCode), typeof(Touch), typeof(TouchPhase),
+        typeof(Time), typeof(Input), typeof(KeyCode), typeof(Touch), typeof(TouchPhase), typeof(Gestures), typeof(Finger),
         typeof(Application), typeof(RuntimePlatform), typeof(NetworkReachability), typeof(Screen),
         // scenes, resources, waiting
         typeof(SceneManager), typeof(LoadSceneMode), typeof(Resources), typeof(Sprite), typeof(Font), typeof(TextAsset),
@@ -30,6 +30,8 @@ internal static class EngineScriptTypes
         typeof(Button), typeof(ScrollRect), typeof(UIEvent), typeof(EventSystem),
         // tweens
         typeof(Tween), typeof(TweenSequence), typeof(TransformTweens), typeof(Easing),
+        // sound, and the camera gestures look through
+        typeof(AudioSource), typeof(AudioListener), typeof(AudioClip), typeof(AudioOutput), typeof(Camera),
     ];
 
     public static void Register(LuaClassRegistry classes)

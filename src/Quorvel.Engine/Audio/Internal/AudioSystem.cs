@@ -67,7 +67,7 @@ internal sealed class AudioSystem : IDisposable
             problem = why ?? problem;
         }
         if (_device is null)
-            Log.Info($"No sound device ({problem}): sounds play silently, timed on the engine clock.");
+            Log.Warning($"No sound device ({problem}): sounds play silently, timed on the engine clock.");
     }
 
     public AudioVoice Start(AudioSource source, AudioClip clip, bool oneShot, float volumeScale, double position)
