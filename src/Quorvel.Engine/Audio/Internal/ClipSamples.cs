@@ -4,8 +4,8 @@ using System.Runtime.CompilerServices;
 namespace Quorvel.Engine.Internal;
 
 /// <summary>
-/// The sample frames of a clip for the software mixer. WAV data is read in place from the clip's bytes (so long WAV
-/// clips stream without a decoded copy); Ogg Vorbis is decoded once. A clip whose data cannot be decoded is silent:
+/// The sample frames of a clip for the software mixer. Short clips and Ogg Vorbis are decoded once into floats; long
+/// WAV clips are read in place from the clip's bytes, so they stream without a decoded copy. A clip whose data cannot be decoded is silent:
 /// it keeps the length its header gives, so it still plays for that long, and says why once in the log.
 /// </summary>
 internal sealed class ClipSamples
@@ -14,7 +14,10 @@ internal sealed class ClipSamples
 
     readonly byte[]? _wav;
     readonly int _offset, _blockAlign, _bytesPerSample, _format;
-    readonly float[]? _decoded;
+    float[]? _decoded;
+
+    /// <summary>WAV clips up to this many seconds are turned into floats once, for a faster mix.</summary>
+    const float DecodeWavUpTo = 10f;
 
     public int Channels { get; }
     public int Frequency { get; }
@@ -31,7 +34,11 @@ internal sealed class ClipSamples
         {
             problem = OpenWav(clip.bytes, out _offset, out _blockAlign, out _bytesPerSample, out _format);
             if (problem is null)
+            {
                 _wav = clip.bytes;
+                if (clip.length <= DecodeWavUpTo)
+                    _decoded = DecodeWav();
+            }
         }
         else
         {
@@ -46,6 +53,20 @@ internal sealed class ClipSamples
         if (problem is not null)
             Log.Error($"Audio clip '{clip.name}' could not be decoded ({problem}); it plays as silence for its length of {clip.length:0.###} s.");
     }
+
+    float[] DecodeWav()
+    {
+        var data = new float[(long)Frames * Channels];
+        for (int f = 0, k = 0; f < Frames; f++)
+        {
+            for (int c = 0; c < Channels; c++)
+                data[k++] = ReadWav(f, c);
+        }
+        return data;
+    }
+
+    /// <summary>Interleaved floats when the clip is held decoded.</summary>
+    public float[]? Decoded => _decoded;
 
     /// <summary>The samples of the clip, decoded on first use.</summary>
     public static ClipSamples For(AudioClip clip) => Cache.GetValue(clip, static c => new ClipSamples(c));
@@ -62,8 +83,11 @@ internal sealed class ClipSamples
             channel = Channels - 1;
         if (_decoded is not null)
             return _decoded[frame * Channels + channel];
-        if (_wav is null)
-            return 0f;
+        return _wav is null ? 0f : ReadWav(frame, channel);
+    }
+
+    float ReadWav(int frame, int channel)
+    {
         int at = _offset + frame * _blockAlign + channel * _bytesPerSample;
         var s = _wav.AsSpan(at, _bytesPerSample);
         return (_format, _bytesPerSample) switch

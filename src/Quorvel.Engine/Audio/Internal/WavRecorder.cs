@@ -83,7 +83,9 @@ internal sealed class WavRecorder : IDisposable
             at %= frames;
         float left = voice.Gain * Math.Min(1f, 1f - voice.Pan);
         float right = voice.Gain * Math.Min(1f, 1f + voice.Pan);
-        bool stereo = samples.Channels > 1;
+        var decoded = samples.Decoded;
+        int channels = samples.Channels;
+        bool stereo = channels > 1;
         for (int f = 0; f < mix.Length; f += 2)
         {
             if (at >= frames)
@@ -95,8 +97,25 @@ internal sealed class WavRecorder : IDisposable
             int i = (int)at;
             float t = (float)(at - i);
             int j = i + 1 < frames ? i + 1 : voice.Loop ? 0 : i;
-            float l = samples.Read(i, 0) + (samples.Read(j, 0) - samples.Read(i, 0)) * t;
-            float r = stereo ? samples.Read(i, 1) + (samples.Read(j, 1) - samples.Read(i, 1)) * t : l;
+            float l, r;
+            if (decoded is not null)
+            {
+                int a = i * channels, b = j * channels;
+                l = decoded[a] + (decoded[b] - decoded[a]) * t;
+                r = stereo ? decoded[a + 1] + (decoded[b + 1] - decoded[a + 1]) * t : l;
+            }
+            else
+            {
+                float a = samples.Read(i, 0), b = samples.Read(j, 0);
+                l = a + (b - a) * t;
+                r = l;
+                if (stereo)
+                {
+                    a = samples.Read(i, 1);
+                    b = samples.Read(j, 1);
+                    r = a + (b - a) * t;
+                }
+            }
             mix[f] += l * left;
             mix[f + 1] += r * right;
             at += step;
