@@ -32,6 +32,7 @@ internal static class EngineScriptTypes
         typeof(Tween), typeof(TweenSequence), typeof(TransformTweens), typeof(Easing),
         // sound, and the camera gestures look through
         typeof(AudioSource), typeof(AudioListener), typeof(AudioClip), typeof(AudioOutput), typeof(Camera),
+        typeof(CameraClearFlags), typeof(MeshFilter), typeof(MeshRenderer), typeof(Mesh), typeof(PrimitiveType), typeof(Material), typeof(Shader),
     ];
 
     public static void Register(LuaClassRegistry classes)
