@@ -75,6 +75,27 @@ public class AudioRecordingTests : AssetTestBase
         Assert.Equal(0.5f, lLevel, 2);
     }
 
+    [Theory]
+    [InlineData(0.5f, 1)]
+    [InlineData(0.5f, 2)]
+    [InlineData(12f, 1)] // long enough to be read in place rather than decoded
+    [InlineData(12f, 2)]
+    public void A_clip_sounds_from_the_time_it_was_set_to(float length, int channels)
+    {
+        var source = Source("s", AudioFixtures.Constant("c", length, 0.5f, channels), pan: 0.5f);
+        source.time = length - 0.1f;
+        source.Play();
+        Host.Step(12);
+
+        Assert.False(source.isPlaying);
+        var (l, r) = Stop();
+        var (first, last, level) = Span(l);
+        Frames(0, first);
+        Frames(0.1 * Rate, last + 1);
+        Assert.Equal(0.25f, level, 2); // the left side at half with the pan halfway right
+        Assert.Equal(0.5f, Span(r).Level, 2);
+    }
+
     [Fact]
     public void An_ogg_clip_decodes_to_its_tone_for_its_real_length()
     {
