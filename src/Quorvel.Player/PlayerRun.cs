@@ -51,7 +51,7 @@ public static class PlayerRun
 
         using (host)
         {
-            if (options.AudioOutPath is { } wav && !AudioOutput.StartRecording(wav))
+            if (options.AudioOutPath is { } wav && !AudioRecording.StartRecording(wav))
                 return 2;
             StartScenes.Register();
             if (StartScenes.Resolve(options.Scene) is not { } scene)

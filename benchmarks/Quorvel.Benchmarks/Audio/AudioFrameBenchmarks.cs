@@ -36,7 +36,7 @@ public class AudioFrameBenchmarks
         if (record)
         {
             _wav = Path.Combine(Path.GetTempPath(), $"quorvel-bench-{Environment.ProcessId}.wav");
-            AudioOutput.StartRecording(_wav);
+            AudioRecording.StartRecording(_wav);
         }
         var clip = AudioClip.FromBytes("beep", Wav(0.5f), out _)!;
         _sources = new AudioSource[Sources];

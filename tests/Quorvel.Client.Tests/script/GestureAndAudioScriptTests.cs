@@ -61,4 +61,11 @@ public sealed class GestureAndAudioScriptTests : IDisposable
 
         Assert.Equal(["true\t0.5", "true\t0.25", "0.25", "false\ttrue"], lines);
     }
+
+    [Fact]
+    public void Scripts_cannot_start_a_recording_that_would_write_a_file_where_they_choose()
+    {
+        Assert.True(_bed.Env.DoString<bool>("return not pcall(function() return CS.AudioRecording end)", "=probe"));
+        Assert.True(_bed.Env.DoString<bool>("return not pcall(function() return CS.AudioOutput.StartRecording end)", "=probe"));
+    }
 }

@@ -13,7 +13,7 @@ public class AudioRecordingTests : AssetTestBase
     {
         Host.Step();
         _wav = Path.Combine(Temp.Path, "mix", "out.wav");
-        Assert.True(AudioOutput.StartRecording(_wav));
+        Assert.True(AudioRecording.StartRecording(_wav));
     }
 
     static AudioSource Source(string name, AudioClip clip, float volume = 1f, float pan = 0f, float pitch = 1f)
@@ -28,7 +28,7 @@ public class AudioRecordingTests : AssetTestBase
 
     (float[] Left, float[] Right) Stop()
     {
-        AudioOutput.StopRecording();
+        AudioRecording.StopRecording();
         var (left, right, rate) = AudioFixtures.ReadStereo(_wav);
         Assert.Equal(Rate, rate);
         return (left, right);
@@ -186,12 +186,12 @@ public class AudioRecordingTests : AssetTestBase
     [Fact]
     public void A_recording_into_a_place_that_cannot_be_written_is_refused_with_a_log_line()
     {
-        AudioOutput.StopRecording();
+        AudioRecording.StopRecording();
         File.WriteAllText(Path.Combine(Temp.Path, "file"), "");
         using var log = new Support.LogCapture();
 
-        Assert.False(AudioOutput.StartRecording(Path.Combine(Temp.Path, "file", "out.wav")));
+        Assert.False(AudioRecording.StartRecording(Path.Combine(Temp.Path, "file", "out.wav")));
         Assert.True(log.Has("Cannot record sound into", LogType.Error));
-        Assert.False(AudioOutput.isRecording);
+        Assert.False(AudioRecording.isRecording);
     }
 }

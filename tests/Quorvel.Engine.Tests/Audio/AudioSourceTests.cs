@@ -147,7 +147,7 @@ public class AudioSourceTests : AssetTestBase
         var clip = AudioClip.FromBytes("broken", bytes, out _)!;
         using var log = new LogCapture();
         string wav = Path.Combine(Temp.Path, "out.wav");
-        AudioOutput.StartRecording(wav);
+        AudioRecording.StartRecording(wav);
         var source = Source("broken", clip, play: true);
         Source("again", clip, play: true);
 
@@ -155,7 +155,7 @@ public class AudioSourceTests : AssetTestBase
         Assert.True(source.isPlaying, why);
         Host.Step();
         Assert.False(source.isPlaying, why);
-        AudioOutput.StopRecording();
+        AudioRecording.StopRecording();
 
         Assert.Single(log.Lines, l => l.Type == LogType.Error && l.Message.Contains("'broken' could not be decoded"));
         Assert.All(AudioFixtures.ReadStereo(wav).Left, s => Assert.Equal(0f, s));

@@ -118,8 +118,14 @@ internal sealed class AudioSystem : IDisposable
     {
         if (_disposed)
             return;
-        for (int i = 0; i < _voices.Count; i++)
-            Mix(_voices[i]);
+        for (int i = _voices.Count - 1; i >= 0; i--)
+        {
+            // A source destroyed without its own hooks running (its world torn down) takes its voices with it.
+            if (EngineObject.IsAlive(_voices[i].Source))
+                Mix(_voices[i]);
+            else
+                Stop(_voices[i]);
+        }
         ChooseAudible();
         _recorder?.Mix(_voices, deltaTime);
         for (int i = _voices.Count - 1; i >= 0; i--)
