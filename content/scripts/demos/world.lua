@@ -14,6 +14,12 @@ local MIN_DISTANCE, MAX_DISTANCE = 8, 60
 local PITCH = 55
 
 local camera, speaker, click, marker, status
+local solids = {}          -- obstacles by object, with their own colour, for the pointer's highlight
+local pointed              -- the object under the mouse, drawn highlighted
+local HIGHLIGHT = Color(1, 0.95, 0.4, 1)
+-- The ray from the mouse needs the engine's physics; without it the demo still runs, without the highlight.
+local Physics = select(2, pcall(function() return CS.Physics end))
+if type(Physics) == 'string' then Physics = nil end
 local look = Vector3(0, 0, 0)
 local distance, yaw = 30, 0
 
@@ -40,7 +46,11 @@ local function build_map()
     { 2, 10, 10, 2, Color(0.5, 0.5, 0.6, 1) }, { -10, -9, 4, 4, Color(0.65, 0.55, 0.35, 1) },
   }
   for i, o in ipairs(obstacles) do
-    shape('Obstacle ' .. i, CS.PrimitiveType.Cube, Vector3(o[1], 1, o[2]), Vector3(o[3], 2, o[4]), o[5])
+    local go = shape('Obstacle ' .. i, CS.PrimitiveType.Cube, Vector3(o[1], 1, o[2]), Vector3(o[3], 2, o[4]), o[5])
+    if Physics then
+      go:AddComponent(CS.BoxCollider)
+    end
+    solids[go] = o[5]
   end
   marker = shape('Marker', CS.PrimitiveType.Cylinder, Vector3(0, 0.1, 0), Vector3(1, 0.1, 1), Color(0.95, 0.85, 0.2, 1))
 end
@@ -105,6 +115,25 @@ local function taps()
   end
 end
 
+-- What the ray from the mouse through the camera hits first is drawn in the highlight colour.
+local function point()
+  if not Physics then
+    return 'no physics'
+  end
+  local ok, hit = Physics.Raycast(camera:ScreenPointToRay(Input.mousePosition), 500)
+  local now = ok and hit.collider.gameObject or nil
+  if now ~= pointed then
+    if pointed and solids[pointed] then
+      pointed:GetComponent(CS.MeshRenderer).sharedMaterial.color = solids[pointed]
+    end
+    if now and solids[now] then
+      now:GetComponent(CS.MeshRenderer).sharedMaterial.color = HIGHLIGHT
+    end
+    pointed = now
+  end
+  return pointed and pointed.name or 'nothing'
+end
+
 local function gestures()
   local fingers = Gestures.GetFingers()
   local n = fingers.Count
@@ -120,13 +149,14 @@ local function gestures()
     look = Vector3(look.X - d.X, 0, look.Z - d.Z)
   end
   place_camera()
-  status.text = string.format('fingers %d  ·  distance %.1f  ·  turn %.0f°  ·  sound: %s', n, distance, yaw % 360,
-    CS.AudioOutput.deviceName)
 end
 
 local function tick()
   gestures()
+  local pointing = point()
   taps()
+  status.text = string.format('fingers %d  ·  zoom %.1f  ·  turn %.0f°  ·  pointing at %s  ·  sound: %s',
+    Gestures.GetFingers().Count, distance, yaw % 360, pointing, CS.AudioOutput.deviceName)
   CS.LuaHelper.Yieldk(nil, tick)
 end
 
