@@ -51,6 +51,15 @@ internal sealed class ClipSamples
             }
         }
         if (problem is not null)
+            ReportUndecodable(clip, problem);
+    }
+
+    static readonly ConditionalWeakTable<AudioClip, object> Reported = new();
+
+    /// <summary>Says once per clip that it cannot be decoded and what happens instead.</summary>
+    public static void ReportUndecodable(AudioClip clip, string problem)
+    {
+        if (Reported.TryAdd(clip, problem))
             Log.Error($"Audio clip '{clip.name}' could not be decoded ({problem}); it plays as silence for its length of {clip.length:0.###} s.");
     }
 

@@ -34,11 +34,17 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
     {
         try
         {
+            // The engine says in one line when there is no device; the library's own warning would be a second.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             Raylib.InitAudioDevice();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             return (null, e.Message);
+        }
+        finally
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         }
         return Raylib.IsAudioDeviceReady() ? (new RaylibAudioDevice(), null) : (null, "the sound device did not start");
     }
@@ -67,7 +73,10 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
             v.Music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, v.MusicData, bytes.Length);
         v.Valid = Raylib.IsMusicValid(v.Music);
         if (!v.Valid)
+        {
+            ClipSamples.ReportUndecodable(clip, "the stream does not open");
             return;
+        }
         v.Music.Looping = false; // the engine decides when a voice wraps
         Raylib.PlayMusicStream(v.Music);
         if (position > 0)
