@@ -13,7 +13,7 @@ local TAP_SECONDS = 0.4
 local MIN_DISTANCE, MAX_DISTANCE = 8, 60
 local PITCH = 55
 
-local camera, speaker, click, marker, status
+local camera, speaker, click, marker, status, status2
 local solids = {}          -- obstacles by object, with their own colour, for the pointer's highlight
 local pointed              -- the object under the mouse, drawn highlighted
 local HIGHLIGHT = Color(1, 0.95, 0.4, 1)
@@ -21,7 +21,7 @@ local HIGHLIGHT = Color(1, 0.95, 0.4, 1)
 local Physics = select(2, pcall(function() return CS.Physics end))
 if type(Physics) == 'string' then Physics = nil end
 local look = Vector3(0, 0, 0)
-local distance, yaw = 30, 0
+local distance, yaw = 40, 0
 
 local function material(color)
   local m = CS.Material(CS.Shader.Find('Unlit/Color'))
@@ -86,6 +86,7 @@ local function build_hud()
   ui.label('Help', canvas, top, Vector2(0, -60), Vector2(720, 50), 'drag: pan  ·  Ctrl+drag or pinch: zoom, twist', 30, ink)
   ui.label('Help2', canvas, top, Vector2(0, -105), Vector2(720, 50), 'wheel: zoom  ·  tap: mark and click', 30, ink)
   status = ui.label('Status', canvas, top, Vector2(0, -150), Vector2(720, 50), '', 28, ink)
+  status2 = ui.label('Status2', canvas, top, Vector2(0, -190), Vector2(720, 50), '', 28, ink)
 end
 
 local function on_tap(screen)
@@ -155,8 +156,8 @@ local function tick()
   gestures()
   local pointing = point()
   taps()
-  status.text = string.format('fingers %d  ·  zoom %.1f  ·  turn %.0f°  ·  pointing at %s  ·  sound: %s',
-    Gestures.GetFingers().Count, distance, yaw % 360, pointing, CS.AudioOutput.deviceName)
+  status.text = string.format('fingers %d  ·  distance %.1f  ·  turn %.0f°', Gestures.GetFingers().Count, distance, yaw % 360)
+  status2.text = string.format('pointing at %s  ·  sound: %s', pointing, CS.AudioOutput.deviceName)
   CS.LuaHelper.Yieldk(nil, tick)
 end
 

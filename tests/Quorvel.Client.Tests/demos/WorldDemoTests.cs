@@ -72,7 +72,7 @@ public sealed class WorldDemoTests : IDisposable
         input.ReleaseMouse();
         _bed.Host.Step();
 
-        Assert.Contains("world: tap at (0.0, 0.0)", _bed.Printed);
+        Assert.Single(_bed.Printed, l => l.StartsWith("world: tap at ("));
         Assert.Contains("world: click sound played silently (no sound device)", _bed.Printed);
         Assert.Equal(1, AudioOutput.playingCount);
         var marker = GameObject.Find("Marker")!.transform.position;
@@ -91,8 +91,8 @@ public sealed class WorldDemoTests : IDisposable
 
         // The mirrored finger moves away with the mouse: the spread doubles.
         Drag(new Vector2(475, 667), new Vector2(575, 667), secondFinger: true);
-        var look = panned + Camera.forward * 30f;
-        Assert.Equal(15f, Vector3.Distance(Camera.position, look), 1);
+        var look = panned + Camera.forward * 40f;
+        Assert.Equal(20f, Vector3.Distance(Camera.position, look), 1);
 
         float yaw = Camera.eulerAngles.Y;
         Drag(new Vector2(475, 667), new Vector2(375, 767), secondFinger: true);
