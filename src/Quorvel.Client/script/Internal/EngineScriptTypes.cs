@@ -30,9 +30,12 @@ internal static class EngineScriptTypes
         typeof(Button), typeof(ScrollRect), typeof(UIEvent), typeof(EventSystem),
         // tweens
         typeof(Tween), typeof(TweenSequence), typeof(TransformTweens), typeof(Easing),
-        // sound, and the camera gestures look through
-        typeof(AudioSource), typeof(AudioListener), typeof(AudioClip), typeof(AudioOutput), typeof(Camera),
-        typeof(CameraClearFlags), typeof(MeshFilter), typeof(MeshRenderer), typeof(Mesh), typeof(PrimitiveType), typeof(Material), typeof(Shader),
+        // curves and materials, which animation components take
+        typeof(AnimationCurve), typeof(Keyframe), typeof(Vector4), typeof(Material), typeof(Shader), typeof(MaterialPropertyBlock),
+        typeof(Renderer), typeof(MeshRenderer), typeof(SpriteRenderer), typeof(MeshFilter), typeof(Mesh), typeof(PrimitiveType),
+        typeof(Camera), typeof(CameraClearFlags), typeof(Texture2D),
+        // sound
+        typeof(AudioSource), typeof(AudioListener), typeof(AudioClip), typeof(AudioOutput),
     ];
 
     public static void Register(LuaClassRegistry classes)
