@@ -17,9 +17,14 @@ local camera, speaker, click, marker, status, status2
 local solids = {}          -- obstacles by object, with their own colour, for the pointer's highlight
 local pointed              -- the object under the mouse, drawn highlighted
 local HIGHLIGHT = Color(1, 0.95, 0.4, 1)
--- The ray from the mouse needs the engine's physics; without it the demo still runs, without the highlight.
-local Physics = select(2, pcall(function() return CS.Physics end))
-if type(Physics) == 'string' then Physics = nil end
+-- The ray from the mouse needs the engine's physics and the walkers its navigation; without them the demo still
+-- runs, without the highlight and the walkers.
+local function optional(name)
+  local ok, class = pcall(function() return CS[name] end)
+  return ok and class or nil
+end
+local Physics, NavMeshSurface = optional('Physics'), optional('NavMeshSurface')
+local agents = {}
 local look = Vector3(0, 0, 0)
 local distance, yaw = 40, 0
 
@@ -40,7 +45,10 @@ local function shape(name, primitive, position, scale, color)
 end
 
 local function build_map()
-  shape('Ground', CS.PrimitiveType.Plane, Vector3(0, 0, 0), Vector3(4, 1, 4), Color(0.55, 0.75, 0.45, 1))
+  local ground = shape('Ground', CS.PrimitiveType.Plane, Vector3(0, 0, 0), Vector3(4, 1, 4), Color(0.55, 0.75, 0.45, 1))
+  if Physics then
+    ground:AddComponent(CS.BoxCollider).size = Vector3(10, 0.02, 10)
+  end
   local obstacles = {
     { -8, 4, 6, 2, Color(0.6, 0.45, 0.3, 1) }, { 6, -5, 3, 8, Color(0.7, 0.4, 0.35, 1) },
     { 2, 10, 10, 2, Color(0.5, 0.5, 0.6, 1) }, { -10, -9, 4, 4, Color(0.65, 0.55, 0.35, 1) },
@@ -48,11 +56,38 @@ local function build_map()
   for i, o in ipairs(obstacles) do
     local go = shape('Obstacle ' .. i, CS.PrimitiveType.Cube, Vector3(o[1], 1, o[2]), Vector3(o[3], 2, o[4]), o[5])
     if Physics then
+      go.layer = CS.LayerMask.NameToLayer('Wall')
       go:AddComponent(CS.BoxCollider)
     end
     solids[go] = o[5]
   end
   marker = shape('Marker', CS.PrimitiveType.Cylinder, Vector3(0, 0.1, 0), Vector3(1, 0.1, 1), Color(0.95, 0.85, 0.2, 1))
+end
+
+-- Walkers that find their way around the obstacles to the point tapped last, on a navigation mesh baked from
+-- the ground with the obstacles cut out.
+local function build_walkers()
+  if not (Physics and NavMeshSurface) then
+    return
+  end
+  local surface = CS.GameObject('Navigation'):AddComponent(NavMeshSurface)
+  surface.walkableLayers = CS.LayerMask.GetMask('Default')
+  surface.obstacleLayers = CS.LayerMask.GetMask('Wall')
+  surface.agentRadius = 0.5
+  local starts = { Vector3(-14, 0, 12), Vector3(14, 0, 14), Vector3(0, 0, -15) }
+  local colors = { Color(0.2, 0.4, 0.9, 1), Color(0.85, 0.3, 0.7, 1), Color(0.95, 0.55, 0.15, 1) }
+  for i, start in ipairs(starts) do
+    local go = shape('Walker ' .. i, CS.PrimitiveType.Capsule, Vector3(start.X, 1, start.Z), Vector3(1, 1, 1), colors[i])
+    go.layer = CS.LayerMask.NameToLayer('Character')
+    go:AddComponent(CS.CapsuleCollider)
+    local agent = go:AddComponent(CS.NavMeshAgent)
+    agent.speed = 5
+    agent.radius = 0.5
+    agent.baseOffset = 1
+    agent:Warp(start)
+    solids[go] = colors[i]
+    agents[#agents + 1] = agent
+  end
 end
 
 local function place_camera()
@@ -94,6 +129,9 @@ local function on_tap(screen)
   if hit then
     marker.transform.position = Vector3(point.X, 0.1, point.Z)
     print(string.format('world: tap at (%.1f, %.1f)', point.X, point.Z))
+    for _, agent in ipairs(agents) do
+      agent:SetDestination(point)
+    end
   end
   speaker:PlayOneShot(click)
   if CS.AudioOutput.isSilent then
@@ -163,6 +201,7 @@ end
 
 function world.start()
   build_map()
+  build_walkers()
   build_camera()
   build_hud()
   CS.LuaHelper.CloseBootScreen()
