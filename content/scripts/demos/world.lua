@@ -16,7 +16,7 @@ local PITCH = 55
 local camera, speaker, click, marker, status, status2
 local solids = {}          -- obstacles by object, with their own colour, for the pointer's highlight
 local pointed              -- the object under the mouse, drawn highlighted
-local HIGHLIGHT = Color(1, 0.95, 0.4, 1)
+local HIGHLIGHT = Color(1, 1, 1, 1)
 -- The ray from the mouse needs the engine's physics and the walkers its navigation; without them the demo still
 -- runs, without the highlight and the walkers.
 local function optional(name)
@@ -71,10 +71,10 @@ local function build_walkers()
     return
   end
   local surface = CS.GameObject('Navigation'):AddComponent(NavMeshSurface)
-  surface.walkableLayers = CS.LayerMask.GetMask('Default')
-  surface.obstacleLayers = CS.LayerMask.GetMask('Wall')
+  surface.walkableLayers = CS.LayerMask(CS.LayerMask.GetMask('Default'))
+  surface.obstacleLayers = CS.LayerMask(CS.LayerMask.GetMask('Wall'))
   surface.agentRadius = 0.5
-  local starts = { Vector3(-14, 0, 12), Vector3(14, 0, 14), Vector3(0, 0, -15) }
+  local starts = { Vector3(-10, 0, 9), Vector3(12, 0, 8), Vector3(0, 0, -14) }
   local colors = { Color(0.2, 0.4, 0.9, 1), Color(0.85, 0.3, 0.7, 1), Color(0.95, 0.55, 0.15, 1) }
   for i, start in ipairs(starts) do
     local go = shape('Walker ' .. i, CS.PrimitiveType.Capsule, Vector3(start.X, 1, start.Z), Vector3(1, 1, 1), colors[i])
@@ -87,6 +87,8 @@ local function build_walkers()
     agent:Warp(start)
     solids[go] = colors[i]
     agents[#agents + 1] = agent
+    -- They set out for the marker at once, so the map is alive before the first tap.
+    agent:SetDestination(marker.transform.position)
   end
 end
 
