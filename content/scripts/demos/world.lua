@@ -1,6 +1,8 @@
--- The world demo: a small map seen through a camera that touch gestures move. One finger (the mouse) drags the
--- ground along, two fingers (Left Ctrl with the mouse adds a mirrored one) pinch to zoom and twist to turn, and the
--- wheel zooms. A tap on the map marks the point and plays a click; without a sound device the click is logged.
+-- The world demo: a small map with obstacles, walkers that find their way around them to the point tapped last, and
+-- a ray from the mouse that highlights what it hits, seen through a camera that touch gestures move. One finger (the
+-- mouse) drags the ground along, two fingers (Left Ctrl with the mouse adds a mirrored one) pinch to zoom and twist
+-- to turn, and the wheel zooms. A tap on the map marks the point and plays a click; without a sound device the
+-- click is logged.
 local ui = require 'game.ui'
 
 local Vector2, Vector3, Color = CS.Vector2, CS.Vector3, CS.Color
