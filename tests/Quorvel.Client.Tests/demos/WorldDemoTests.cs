@@ -99,4 +99,36 @@ public sealed class WorldDemoTests : IDisposable
         Assert.NotEqual(yaw, Camera.eulerAngles.Y, 1);
         Assert.DoesNotContain(_bed.Printed, l => l.StartsWith("world: tap"));
     }
+
+    [Fact]
+    public void Walkers_go_around_the_obstacles_to_the_tapped_point_and_the_ray_from_the_mouse_highlights_what_it_hits()
+    {
+        var walkers = Enumerable.Range(1, 3).Select(i => GameObject.Find("Walker " + i)!.transform).ToArray();
+        var obstacles = Enumerable.Range(1, 4).Select(i => GameObject.Find("Obstacle " + i)!.GetComponent<BoxCollider>()!.bounds).ToArray();
+        var goal = new Vector3(-14, 0, -3); // beyond the brown block from the first walker, and behind the fourth block from the third
+        var screen = GameObject.Find("World Camera")!.GetComponent<Camera>()!.WorldToScreenPoint(goal);
+        var input = _bed.Host.Input;
+        input.MoveMouse(screen.X, screen.Y);
+        input.PressMouse();
+        _bed.Host.Step();
+        input.ReleaseMouse();
+        _bed.Host.Step();
+        Assert.Single(_bed.Printed, l => l.StartsWith("world: tap at (-14.0, -3.0)"));
+
+        for (int frame = 0; frame < 600; frame++)
+        {
+            _bed.Host.Step();
+            foreach (var w in walkers)
+                Assert.DoesNotContain(obstacles, b => b.Contains(new Vector3(w.position.X, 1, w.position.Z)));
+        }
+        foreach (var w in walkers)
+            Assert.True(Vector2.Distance(new Vector2(w.position.X, w.position.Z), new Vector2(goal.X, goal.Z)) < 2.5f, $"{w.name} at {w.position}");
+
+        var block = GameObject.Find("Obstacle 2")!;
+        var top = GameObject.Find("World Camera")!.GetComponent<Camera>()!.WorldToScreenPoint(block.transform.position + new Vector3(0, 1, 0));
+        input.MoveMouse(top.X, top.Y);
+        _bed.Host.Step();
+        Assert.Equal(Color.white, block.GetComponent<MeshRenderer>()!.sharedMaterial!.color);
+        Assert.Equal("pointing at Obstacle 2  ·  sound: silent", GameObject.Find("UI/Canvas/Status2")!.GetComponent<Quorvel.Engine.UI.Text>()!.text);
+    }
 }

@@ -28,12 +28,24 @@ internal static class EngineScriptTypes
         // the UI toolkit
         typeof(Canvas), typeof(CanvasScaler), typeof(CanvasGroup), typeof(Graphic), typeof(Image), typeof(Text), typeof(TextAnchor),
         typeof(Button), typeof(ScrollRect), typeof(UIEvent), typeof(EventSystem),
+        // physics
+        typeof(Physics), typeof(Collider), typeof(BoxCollider), typeof(SphereCollider), typeof(CapsuleCollider), typeof(MeshCollider),
+        typeof(Rigidbody), typeof(RaycastHit), typeof(Collision), typeof(ContactPoint), typeof(QueryTriggerInteraction), typeof(ForceMode),
+        typeof(LayerMask), typeof(Ray), typeof(Bounds), typeof(Camera),
+        // navigation
+        typeof(NavMesh), typeof(NavMeshAgent), typeof(NavMeshPath), typeof(NavMeshHit), typeof(NavMeshPathStatus), typeof(NavMeshSurface),
+        typeof(ObstacleAvoidanceType),
         // tweens
         typeof(Tween), typeof(TweenSequence), typeof(TransformTweens), typeof(Easing),
         // curves and materials, which animation components take
         typeof(AnimationCurve), typeof(Keyframe), typeof(Vector4), typeof(Material), typeof(Shader), typeof(MaterialPropertyBlock),
         typeof(Renderer), typeof(MeshRenderer), typeof(SpriteRenderer), typeof(MeshFilter), typeof(Mesh), typeof(PrimitiveType),
         typeof(Camera), typeof(CameraClearFlags), typeof(Texture2D),
+        // particles, trails, lines and the values they take
+        typeof(ParticleSystem), typeof(ParticleSystemRenderer), typeof(TrailRenderer), typeof(LineRenderer),
+        typeof(ParticleSystemStopBehavior), typeof(ParticleSystemCurveMode), typeof(ParticleSystemGradientMode),
+        typeof(ParticleSystemSimulationSpace), typeof(ParticleSystemShapeType), typeof(ParticleSystemRenderMode),
+        typeof(ParticleSystemAnimationMode), typeof(Gradient), typeof(GradientColorKey), typeof(GradientAlphaKey),
         // sound
         typeof(AudioSource), typeof(AudioListener), typeof(AudioClip), typeof(AudioOutput),
     ];
