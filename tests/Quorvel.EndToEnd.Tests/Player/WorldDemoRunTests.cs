@@ -20,6 +20,10 @@ public sealed class WorldDemoRunTests : IDisposable
             "--data-dir", Path.Combine(_dir, "data"), "--scene", "WorldDemo", "--frames", "120", "--screenshot", shot, "--audio-out", wav], _dir, Limit);
         Assert.True(result.ExitCode == 0, result.ToString());
         Assert.DoesNotContain("stack traceback", result.Output + result.Errors);
+        // Without a sound card one line says so (and the system's sound library adds none of its own).
+        string all = result.Output + result.Errors;
+        Assert.True(all.Split("No sound device").Length <= 2, result.ToString());
+        Assert.DoesNotContain("ALSA lib", all);
 
         // The ground fills the middle of the picture and the sky its top.
         var (width, height, rgba) = PlayerRunTests.ReadPng(shot);

@@ -36,7 +36,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
         {
             // The engine says in one line when there is no device; the library's own warning would be a second.
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-            Raylib.InitAudioDevice();
+            AlsaErrorSilencer.Run(Raylib.InitAudioDevice);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
