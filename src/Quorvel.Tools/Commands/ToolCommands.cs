@@ -13,6 +13,7 @@ public static class ToolCommands
         new ServeCommand(),
         new BuildCommand(),
         new PublishCommand(),
+        new SampleModelsCommand(),
     ];
 
     public static async Task<int> RunAsync(IReadOnlyList<string> args, TextWriter output, TextWriter errors, CancellationToken cancel)
