@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Quorvel.Benchmarks.Support;
 using Quorvel.Engine;
 
 namespace Quorvel.Benchmarks.UI;
@@ -16,45 +16,9 @@ public static class WindowScreenBenchmark
     const int WarmUpFrames = 100;
     const int Rounds = 10;
 
-    /// <summary>Per-frame time and allocation of one side.</summary>
-    sealed class Samples(string name, int capacity)
-    {
-        readonly List<double> _ms = new(capacity);
-        long _bytes, _maxBytes;
-
-        public string Name => name;
-        public double Median => Quantile(0.5);
-        public double P90 => Quantile(0.9);
-        public double BytesPerFrame => _ms.Count == 0 ? 0 : _bytes / (double)_ms.Count;
-
-        public void Measure(Action frame, int count)
-        {
-            for (int i = 0; i < count; i++)
-            {
-                long bytes = GC.GetAllocatedBytesForCurrentThread();
-                long start = Stopwatch.GetTimestamp();
-                frame();
-                double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-                long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
-                _ms.Add(ms);
-                _bytes += allocated;
-                _maxBytes = Math.Max(_maxBytes, allocated);
-            }
-        }
-
-        double Quantile(double q)
-        {
-            var sorted = _ms.Order().ToArray();
-            return sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
-        }
-
-        public string Row(Samples anchor) =>
-            $"{name,-30} {Median,9:F3} {P90,9:F3} {BytesPerFrame,12:F1} {_maxBytes,10} {Median / anchor.Median,8:F3}";
-    }
-
     public static int Run(string[] args)
     {
-        int frames = OptionValue(args, "--frames", 1000);
+        int frames = BenchmarkOptions.Value(args, "--frames", 1000);
         var backend = new RaylibBackend(new RaylibWindowOptions { Height = 1000 });
         using var host = new EngineHost(backend);
         QualitySettings.vSyncCount = 0;
@@ -74,7 +38,7 @@ public static class WindowScreenBenchmark
             plainInOrder();
             plainByAtlas();
         }
-        if (OptionText(args, "--capture") is { } folder)
+        if (BenchmarkOptions.Text(args, "--capture") is { } folder)
         {
             // One picture of each side, to see that both draw the same screen.
             Directory.CreateDirectory(folder);
@@ -85,11 +49,11 @@ public static class WindowScreenBenchmark
             return 0;
         }
 
-        var sides = new (Samples Samples, Action Frame)[]
+        var sides = new (FrameSamples Samples, Action Frame)[]
         {
-            (new Samples("ours: host.RunFrame()", frames), ours),
-            (new Samples("plain Raylib, same order", frames), plainInOrder),
-            (new Samples("plain Raylib, by atlas", frames), plainByAtlas),
+            (new FrameSamples("ours: host.RunFrame()", frames), ours),
+            (new FrameSamples("plain Raylib, same order", frames), plainInOrder),
+            (new FrameSamples("plain Raylib, by atlas", frames), plainByAtlas),
         };
         int collections = GC.CollectionCount(0);
         for (int round = 0; round < Rounds; round++)
@@ -102,23 +66,12 @@ public static class WindowScreenBenchmark
         Console.WriteLine($"Window {width} x {height}, vsync off; {plain.QuadCount} images from 2 atlases and {plain.LabelCount} labels " +
                           $"({plain.QuadsInWindow} images and {plain.LabelsInWindow} labels inside the window); {frames / Rounds * Rounds} frames a side in {Rounds} alternating rounds.");
         Console.WriteLine($"Ours: {switches} texture switches a frame; gen-0 collections during the run: {collections}.");
-        Console.WriteLine($"{"side",-30} {"median ms",9} {"p90 ms",9} {"bytes/frame",12} {"max bytes",10} {"ratio",8}");
+        Console.WriteLine(FrameSamples.Header);
         var anchor = sides[1].Samples;
         foreach (var (samples, _) in sides)
             Console.WriteLine(samples.Row(anchor));
-        Console.WriteLine($"Ours against plain in the same order: {Percent(sides[0].Samples, anchor)}, against plain by atlas: " +
-                          $"{Percent(sides[0].Samples, sides[2].Samples)} (target: within 20 %).");
+        Console.WriteLine($"Ours against plain in the same order: {sides[0].Samples.Against(anchor)}, against plain by atlas: " +
+                          $"{sides[0].Samples.Against(sides[2].Samples)} (target: within 20 %).");
         return 0;
-    }
-
-    static string Percent(Samples side, Samples anchor) => $"{(side.Median / anchor.Median - 1) * 100:+0.0;-0.0} %";
-
-    static int OptionValue(string[] args, string name, int fallback)
-        => int.TryParse(OptionText(args, name), out int value) && value > 0 ? value : fallback;
-
-    static string? OptionText(string[] args, string name)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 }

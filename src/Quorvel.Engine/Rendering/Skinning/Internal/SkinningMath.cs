@@ -65,7 +65,11 @@ internal static class SkinningMath
                     normals[i] = sourceNormals[i];
                 continue;
             }
-            var m = Blend(weights[i], skin);
+            ref readonly var w = ref weights[i];
+            // Most vertices follow one bone whole: no blending for them.
+            var m = w.weight1 <= 0f && w.weight2 <= 0f && w.weight3 <= 0f && w.weight0 > 0f && (uint)w.boneIndex0 < (uint)skin.Length
+                ? skin[w.boneIndex0]
+                : Blend(w, skin);
             positions[i] = Vector3.Transform(source[i], m);
             if (withNormals)
             {
