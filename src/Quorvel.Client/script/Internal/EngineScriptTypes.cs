@@ -28,6 +28,8 @@ internal static class EngineScriptTypes
         // the UI toolkit
         typeof(Canvas), typeof(CanvasScaler), typeof(CanvasGroup), typeof(Graphic), typeof(Image), typeof(Text), typeof(TextAnchor),
         typeof(Button), typeof(ScrollRect), typeof(UIEvent), typeof(EventSystem),
+        // meshes, skinned meshes and combining them
+        typeof(Mesh), typeof(SkinnedMeshRenderer), typeof(CombineInstance),
         // tweens
         typeof(Tween), typeof(TweenSequence), typeof(TransformTweens), typeof(Easing),
     ];
