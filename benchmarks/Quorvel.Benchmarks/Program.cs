@@ -3,6 +3,8 @@ using BenchmarkDotNet.Running;
 // The window benchmark runs in this process, on this thread: the window belongs to the thread that draws.
 if (args.Contains("--window-screen"))
     return Quorvel.Benchmarks.UI.WindowScreenBenchmark.Run(args);
+if (args.Contains("--window-particles"))
+    return Quorvel.Benchmarks.Rendering.ParticleWindowBenchmark.Run(args);
 if (args.Contains("--skinned-characters"))
     return Quorvel.Benchmarks.Rendering.SkinnedCharactersBenchmark.Run(args);
 

@@ -17,7 +17,8 @@ public static class CommandLine
           --screenshot FILE        write the last frame as PNG (needs a window)
           --network wifi|mobile    the network the device reports (default: wifi)
           --width W, --height H    window size in pixels (one alone keeps the phone's proportions)
-          --scene NAME             start in another scene (UiDemo: the UI toolkit's demo)
+          --scene NAME             start in another scene (UiDemo: the UI toolkit's demo; WorldDemo, EffectsDemo, ...:
+                                   the game boots and runs the script module demos.world, demos.effects, ...)
           --press-key KEY@FRAME    press a key in that frame, e.g. escape@60 (the back key); repeatable
           --trust-root FILE        trust this root authority (PEM) besides the system's, for a private server
           --help                   show this text

@@ -52,12 +52,12 @@ public static class PlayerRun
         using (host)
         {
             StartScenes.Register();
-            if (!SceneManager.HasScene(options.Scene))
+            if (StartScenes.Resolve(options.Scene) is not { } scene)
             {
                 Console.Error.WriteLine($"quorvel: there is no scene named {options.Scene}.");
                 return 2;
             }
-            SceneManager.LoadScene(options.Scene);
+            SceneManager.LoadScene(scene);
             int exitCode = host.Run(options.Frames ?? -1);
             if (options.ScreenshotPath is { } path && !host.SaveScreenshot(path))
             {

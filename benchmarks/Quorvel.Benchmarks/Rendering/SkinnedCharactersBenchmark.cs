@@ -1,4 +1,3 @@
-using Quorvel.Benchmarks.Support;
 using Quorvel.Engine;
 
 namespace Quorvel.Benchmarks.Rendering;
@@ -18,7 +17,7 @@ public static class SkinnedCharactersBenchmark
 
     public static int Run(string[] args)
     {
-        int frames = BenchmarkOptions.Value(args, "--frames", 1000);
+        int frames = FrameSamples.OptionValue(args, "--frames", 1000);
         // The backend picks where to skin from the GL renderer; these force one way, to compare them.
         if (args.Contains("--bones-on-gpu"))
             Quorvel.Engine.Internal.GpuSkinning.BonesOnGpuOverride = true;
@@ -33,7 +32,7 @@ public static class SkinnedCharactersBenchmark
         Action ours = host.RunFrame;
         Action anchor = () => plain.DrawFrame();
 
-        if (BenchmarkOptions.Text(args, "--capture") is { } folder)
+        if (FrameSamples.OptionText(args, "--capture") is { } folder)
         {
             Directory.CreateDirectory(folder);
             host.FrameDrawn += () => host.SaveScreenshot(Path.Combine(folder, "ours.png"));
@@ -54,11 +53,7 @@ public static class SkinnedCharactersBenchmark
             (new FrameSamples("plain Raylib, pre-skinned", frames), anchor),
         };
         int collections = GC.CollectionCount(0);
-        for (int round = 0; round < Rounds; round++)
-        {
-            foreach (var (samples, frame) in sides)
-                samples.Measure(frame, frames / Rounds);
-        }
+        FrameSamples.Alternate(Rounds, frames / Rounds, sides);
         collections = GC.CollectionCount(0) - collections;
 
         var (width, height) = backend.ScreenSize;
@@ -67,7 +62,7 @@ public static class SkinnedCharactersBenchmark
         Console.WriteLine(FrameSamples.Header);
         foreach (var (samples, _) in sides)
             Console.WriteLine(samples.Row(sides[1].Samples));
-        Console.WriteLine($"Ours against plain pre-skinned: {sides[0].Samples.Against(sides[1].Samples)} (target: within 20 %).");
+        Console.WriteLine($"Ours against plain pre-skinned: {sides[0].Samples.PercentAgainst(sides[1].Samples)} (target: within 20 %).");
         return 0;
     }
 }

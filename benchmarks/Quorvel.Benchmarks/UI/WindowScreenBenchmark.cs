@@ -1,4 +1,3 @@
-using Quorvel.Benchmarks.Support;
 using Quorvel.Engine;
 
 namespace Quorvel.Benchmarks.UI;
@@ -18,7 +17,7 @@ public static class WindowScreenBenchmark
 
     public static int Run(string[] args)
     {
-        int frames = BenchmarkOptions.Value(args, "--frames", 1000);
+        int frames = FrameSamples.OptionValue(args, "--frames", 1000);
         var backend = new RaylibBackend(new RaylibWindowOptions { Height = 1000 });
         using var host = new EngineHost(backend);
         QualitySettings.vSyncCount = 0;
@@ -38,7 +37,7 @@ public static class WindowScreenBenchmark
             plainInOrder();
             plainByAtlas();
         }
-        if (BenchmarkOptions.Text(args, "--capture") is { } folder)
+        if (FrameSamples.OptionText(args, "--capture") is { } folder)
         {
             // One picture of each side, to see that both draw the same screen.
             Directory.CreateDirectory(folder);
@@ -56,11 +55,7 @@ public static class WindowScreenBenchmark
             (new FrameSamples("plain Raylib, by atlas", frames), plainByAtlas),
         };
         int collections = GC.CollectionCount(0);
-        for (int round = 0; round < Rounds; round++)
-        {
-            foreach (var (samples, frame) in sides)
-                samples.Measure(frame, frames / Rounds);
-        }
+        FrameSamples.Alternate(Rounds, frames / Rounds, sides);
         collections = GC.CollectionCount(0) - collections;
 
         Console.WriteLine($"Window {width} x {height}, vsync off; {plain.QuadCount} images from 2 atlases and {plain.LabelCount} labels " +
@@ -70,8 +65,8 @@ public static class WindowScreenBenchmark
         var anchor = sides[1].Samples;
         foreach (var (samples, _) in sides)
             Console.WriteLine(samples.Row(anchor));
-        Console.WriteLine($"Ours against plain in the same order: {sides[0].Samples.Against(anchor)}, against plain by atlas: " +
-                          $"{sides[0].Samples.Against(sides[2].Samples)} (target: within 20 %).");
+        Console.WriteLine($"Ours against plain in the same order: {sides[0].Samples.PercentAgainst(anchor)}, against plain by atlas: " +
+                          $"{sides[0].Samples.PercentAgainst(sides[2].Samples)} (target: within 20 %).");
         return 0;
     }
 }

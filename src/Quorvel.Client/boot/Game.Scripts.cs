@@ -8,6 +8,21 @@ public sealed partial class Game
     /// <summary>Set to true in the scripts' globals, in this order, before any script runs.</summary>
     static readonly string[] GlobalFlags = ["_ANDROID", "_PUBLISH", "_CPA", "_OVERSEAS", "_SERVERLESS"];
 
+    /// <summary>
+    /// The module the scripts start with: the game's "main", or a demo module (e.g. "demos.world") that a player
+    /// asked for. Only module names are accepted, so a caller cannot turn it into other Lua code.
+    /// </summary>
+    public static string EntryModule
+    {
+        get => _entryModule;
+        set => _entryModule = IsModuleName(value) ? value : throw new ArgumentException($"'{value}' is not a module name.", nameof(value));
+    }
+    static string _entryModule = Defines.LuaEntryFileName;
+
+    /// <summary>Dotted names of letters, digits and underscores, the form <c>require</c> resolves.</summary>
+    public static bool IsModuleName(string? name)
+        => !string.IsNullOrEmpty(name) && name.Split('.').All(part => part.Length > 0 && part.All(c => char.IsAsciiLetterOrDigit(c) || c == '_'));
+
     /// <summary>The script environment; none before the scripts start and after <see cref="DisposeLuaEnv"/>.</summary>
     public static LuaEnv? currentLuaEnv;
 
@@ -24,7 +39,7 @@ public sealed partial class Game
         ScriptEnvironment.UseModuleLoader(env, LuaFilePicker.Load);
         try
         {
-            env.DoString("require '" + Defines.LuaEntryFileName + "'", "chunk");
+            env.DoString("require '" + EntryModule + "'", "chunk");
         }
         catch (LuaScriptException e)
         {

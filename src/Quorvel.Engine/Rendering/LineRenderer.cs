@@ -7,6 +7,8 @@ namespace Quorvel.Engine;
 /// A ribbon through a list of points that always faces the camera. Width and colour run from the start values at
 /// the first point to the end values at the last, by distance along the line. Points are in world space, or in the
 /// object's space when <see cref="useWorldSpace"/> is off. The material's main texture runs once along the line.
+/// A <see cref="widthCurve"/> with keys (times <see cref="widthMultiplier"/>) replaces the start and end widths, and a
+/// <see cref="colorGradient"/> replaces the start and end colours.
 /// </summary>
 public sealed class LineRenderer : Renderer
 {
@@ -19,6 +21,8 @@ public sealed class LineRenderer : Renderer
     [Serialized] Color _endColor = Color.white;
     [Serialized] bool _useWorldSpace = true;
     [Serialized] bool _loop;
+    [Serialized] AnimationCurve? _widthCurve;
+    [Serialized] Gradient? _colorGradient;
 
     readonly List<Vertex3D> _strip = new();
 
@@ -40,6 +44,12 @@ public sealed class LineRenderer : Renderer
     public Color startColor { get => _startColor; set => _startColor = value; }
     public Color endColor { get => _endColor; set => _endColor = value; }
     public bool useWorldSpace { get => _useWorldSpace; set => _useWorldSpace = value; }
+
+    /// <summary>Width along the line, t from 0 at the first point to 1 at the last; null or without keys, start to end width.</summary>
+    public AnimationCurve? widthCurve { get => _widthCurve; set => _widthCurve = value; }
+
+    /// <summary>Colour along the line; null, start to end colour.</summary>
+    public Gradient? colorGradient { get => _colorGradient; set => _colorGradient = value; }
 
     /// <summary>Joins the last point back to the first.</summary>
     public bool loop { get => _loop; set => _loop = value; }
@@ -79,7 +89,7 @@ public sealed class LineRenderer : Renderer
         local = new Bounds(_positions[0], default);
         for (int i = 1; i < _positionCount; i++)
             local.Encapsulate(_positions[i]);
-        local.Expand(MathF.Max(MathF.Abs(_startWidth), MathF.Abs(_endWidth)) * MathF.Abs(_widthMultiplier));
+        local.Expand(LineWidths.Widest(_widthCurve, _startWidth, _endWidth) * MathF.Abs(_widthMultiplier));
         return true;
     }
 
@@ -88,8 +98,10 @@ public sealed class LineRenderer : Renderer
         if (_positionCount < 2)
             return;
         var material = MaterialAt(0);
-        var style = new LineStrip.Style(_startWidth * _widthMultiplier, _endWidth * _widthMultiplier,
-            _startColor * (material?.color ?? Color.white), _endColor * (material?.color ?? Color.white), _loop);
+        var tint = material?.color ?? Color.white;
+        bool curve = _widthCurve is { length: > 0 };
+        var style = new LineStrip.Style(curve ? _widthMultiplier : _startWidth * _widthMultiplier, _endWidth * _widthMultiplier,
+            _colorGradient is null ? _startColor * tint : tint, _endColor * tint, _loop, _widthCurve, _colorGradient);
         LineStrip.Build(_positions.AsSpan(0, _positionCount), DrawMatrix(), style, LineStrip.ViewOf(camera), _strip);
         canvas.DrawTriangles(material?.mainTexture, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_strip));
     }

@@ -6,7 +6,7 @@ namespace Quorvel.Engine;
 /// Something a camera draws: materials (one per sub-mesh), a sorting layer and order, and world bounds.
 /// Only enabled renderers on active objects are drawn, by cameras whose culling mask holds the object's layer.
 /// </summary>
-public abstract class Renderer : Behaviour
+public abstract partial class Renderer : Behaviour
 {
     [Serialized] Material?[] _materials = [];
     [Serialized] int _sortingLayerID;
@@ -89,7 +89,7 @@ public abstract class Renderer : Behaviour
     public bool isVisible => isActiveAndEnabled && Culling.IsVisibleToAnyCamera(this);
 
     /// <summary>The material of a slot for drawing (shared or instanced).</summary>
-    internal Material? MaterialAt(int index) => (uint)index < (uint)_materials.Length ? _materials[index] : null;
+    internal Material? MaterialAt(int index) => WithBlock(index, (uint)index < (uint)_materials.Length ? _materials[index] : null);
 
     internal int MaterialCount => _materials.Length;
 

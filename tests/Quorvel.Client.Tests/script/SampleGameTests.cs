@@ -9,27 +9,9 @@ public sealed class SampleGameTests : IDisposable
 {
     readonly ScriptTestBed _bed = new();
 
-    public SampleGameTests()
-    {
-        var scripts = Path.Combine(RepoRoot(), "content", "scripts");
-        foreach (var file in Directory.EnumerateFiles(scripts, "*.lua", SearchOption.AllDirectories))
-        {
-            var module = Path.ChangeExtension(Path.GetRelativePath(scripts, file), null).Replace(Path.DirectorySeparatorChar, '.');
-            _bed.Module(module, File.ReadAllText(file));
-        }
-    }
+    public SampleGameTests() => _bed.ContentModules();
 
     public void Dispose() => _bed.Dispose();
-
-    static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Quorvel.slnx")))
-                return dir.FullName;
-        }
-        throw new InvalidOperationException("Quorvel.slnx not found above " + AppContext.BaseDirectory);
-    }
 
     void StepUntilPrinted(string line, int maxFrames = 300)
     {

@@ -49,6 +49,29 @@ internal sealed class ScriptTestBed : IDisposable
         return this;
     }
 
+    /// <summary>Writes every module of the sample game's scripts (content/scripts).</summary>
+    public ScriptTestBed ContentModules()
+    {
+        var scripts = Path.Combine(RepoRoot(), "content", "scripts");
+        foreach (var file in Directory.EnumerateFiles(scripts, "*.lua", SearchOption.AllDirectories))
+        {
+            var module = Path.ChangeExtension(Path.GetRelativePath(scripts, file), null).Replace(Path.DirectorySeparatorChar, '.');
+            Module(module, File.ReadAllText(file));
+        }
+        return this;
+    }
+
+    /// <summary>The repository root (the folder holding Quorvel.slnx).</summary>
+    public static string RepoRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Quorvel.slnx")))
+                return dir.FullName;
+        }
+        throw new InvalidOperationException("Quorvel.slnx not found above " + AppContext.BaseDirectory);
+    }
+
     /// <summary>Starts the scripts the way the host does after the update sequence.</summary>
     public ScriptTestBed Boot()
     {

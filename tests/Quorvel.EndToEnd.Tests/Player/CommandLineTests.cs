@@ -63,4 +63,14 @@ public class CommandLineTests
         Assert.Null(o);
         Assert.Contains("nothing to capture", error);
     }
+
+    [Theory]
+    [InlineData("WorldDemo", "demos.world")]
+    [InlineData("EffectsDemo", "demos.effects")]
+    [InlineData("Demo", null)]
+    [InlineData("Loader", null)]
+    [InlineData("World.x'Demo", null)]
+    [InlineData("../Demo", null)]
+    public void A_demo_scene_name_maps_to_a_script_module_and_nothing_else(string scene, string? module)
+        => Assert.Equal(module, StartScenes.DemoModule(scene));
 }

@@ -32,6 +32,15 @@ internal static class EngineScriptTypes
         typeof(Mesh), typeof(SkinnedMeshRenderer), typeof(CombineInstance),
         // tweens
         typeof(Tween), typeof(TweenSequence), typeof(TransformTweens), typeof(Easing),
+        // curves and materials, which animation components take
+        typeof(AnimationCurve), typeof(Keyframe), typeof(Vector4), typeof(Material), typeof(Shader), typeof(MaterialPropertyBlock),
+        typeof(Renderer), typeof(MeshRenderer), typeof(SpriteRenderer), typeof(MeshFilter), typeof(Mesh), typeof(PrimitiveType),
+        typeof(Camera), typeof(CameraClearFlags), typeof(Texture2D),
+        // particles, trails, lines and the values they take
+        typeof(ParticleSystem), typeof(ParticleSystemRenderer), typeof(TrailRenderer), typeof(LineRenderer),
+        typeof(ParticleSystemStopBehavior), typeof(ParticleSystemCurveMode), typeof(ParticleSystemGradientMode),
+        typeof(ParticleSystemSimulationSpace), typeof(ParticleSystemShapeType), typeof(ParticleSystemRenderMode),
+        typeof(ParticleSystemAnimationMode), typeof(Gradient), typeof(GradientColorKey), typeof(GradientAlphaKey),
     ];
 
     public static void Register(LuaClassRegistry classes)

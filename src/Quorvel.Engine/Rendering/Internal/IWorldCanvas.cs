@@ -26,6 +26,12 @@ internal interface IWorldCanvas
     void DrawTriangles(Texture2D? texture, ReadOnlySpan<Vertex3D> vertices);
 
     /// <summary>
+    /// Quads (four corners each, in order around the quad) already in world space, all with one texture; with
+    /// <paramref name="additive"/> their colour adds to what is behind instead of covering it.
+    /// </summary>
+    void DrawQuads(Texture2D? texture, bool additive, ReadOnlySpan<Vertex3D> corners);
+
+    /// <summary>
     /// One line of text on a plane: plane units are pixels of <paramref name="fontSize"/>, the line's top left at the
     /// plane's origin, +x along the line and +y up; <paramref name="planeToWorld"/> places the plane.
     /// </summary>

@@ -5,7 +5,19 @@ namespace Quorvel.Engine.Internal;
 /// <summary>Turns a polyline into camera-facing triangles: two vertices per point, offset across the line.</summary>
 internal static class LineStrip
 {
-    public readonly record struct Style(float StartWidth, float EndWidth, Color StartColor, Color EndColor, bool Loop);
+    /// <summary>
+    /// Width and colour along the line, from t = 0 at the first point to 1 at the last: a curve (scaled by
+    /// <see cref="StartWidth"/>) or start to end, and a gradient (tinted by <see cref="StartColor"/>) or start to end.
+    /// </summary>
+    public readonly record struct Style(float StartWidth, float EndWidth, Color StartColor, Color EndColor, bool Loop,
+        AnimationCurve? WidthCurve = null, Gradient? ColorGradient = null)
+    {
+        public float WidthAt(float t)
+            => WidthCurve is { length: > 0 } curve ? curve.Evaluate(t) * StartWidth : MathUtil.LerpUnclamped(StartWidth, EndWidth, t);
+
+        public Color ColorAt(float t)
+            => ColorGradient is { } gradient ? gradient.Evaluate(t) * StartColor : Color.LerpUnclamped(StartColor, EndColor, t);
+    }
 
     /// <summary>Where the camera looks from: an eye point for perspective, a fixed direction for orthographic.</summary>
     public readonly record struct View(Vector3 Eye, Vector3 Forward, bool Orthographic)
@@ -42,8 +54,8 @@ internal static class LineStrip
             var tangent = Tangent(world, i, style.Loop);
             var side = Vector3.Cross(tangent, view.DirectionTo(world[i]));
             side = side.LengthSquared() > 1e-12f ? Vector3.Normalize(side) : Vector3.UnitY;
-            float half = MathUtil.LerpUnclamped(style.StartWidth, style.EndWidth, t) * 0.5f;
-            var color = Color.LerpUnclamped(style.StartColor, style.EndColor, t);
+            float half = style.WidthAt(t) * 0.5f;
+            var color = style.ColorAt(t);
             var left = new Vertex3D(world[i] + side * half, new Vector2(t, 1f), color);
             var right = new Vertex3D(world[i] - side * half, new Vector2(t, 0f), color);
             if (i > 0)

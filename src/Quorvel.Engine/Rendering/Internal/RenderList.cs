@@ -5,7 +5,8 @@ namespace Quorvel.Engine.Internal;
 /// <summary>
 /// What one camera draws, in drawing order: first the opaque pass (grouped by texture, then near to far, so
 /// texture switches are few and hidden pixels are rejected early), then everything else by sorting layer, order in
-/// the layer, material queue and finally far to near, so blended things cover what is behind them.
+/// the layer, material queue and finally far to near, so blended things cover what is behind them (and, at equal
+/// depth, by material).
 /// </summary>
 internal sealed class RenderList
 {
@@ -40,6 +41,9 @@ internal sealed class RenderList
         c = a.Queue.CompareTo(b.Queue);
         if (c != 0) return c;
         c = b.Distance.CompareTo(a.Distance);
+        if (c != 0) return c;
+        // At equal depth (a flat scene) renderers of one material go together, so they share a batch.
+        c = a.TextureKey.CompareTo(b.TextureKey);
         return c != 0 ? c : a.Renderer.Sequence.CompareTo(b.Renderer.Sequence);
     };
 
@@ -76,7 +80,7 @@ internal sealed class RenderList
             }
             else
             {
-                _sorted.Add(new Entry(r, registry.SortingLayers.ValueOf(r.sortingLayerID), queue, distance, 0));
+                _sorted.Add(new Entry(r, registry.SortingLayers.ValueOf(r.sortingLayerID), queue, distance, material?.GetInstanceID() ?? 0));
             }
         }
         _opaque.Sort(OpaqueOrder);

@@ -155,6 +155,8 @@ public class SkinnedMeshRendererTests
 
         public void DrawTriangles(Texture2D? texture, ReadOnlySpan<Vertex3D> vertices) { }
 
+        public void DrawQuads(Texture2D? texture, bool additive, ReadOnlySpan<Vertex3D> vertices) { }
+
         public void DrawText(Font font, string line, float fontSize, Color color, in Matrix4x4 planeToWorld) { }
     }
 }

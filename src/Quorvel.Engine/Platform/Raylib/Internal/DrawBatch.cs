@@ -69,6 +69,21 @@ internal sealed class DrawBatch
         End();
     }
 
+    /// <summary>Quads of four corners each, streamed in chunks that fit the GL batch; with <paramref name="plainUv"/>
+    /// every corner samples that texel instead of its own coordinate.</summary>
+    public void Quads(ReadOnlySpan<Vertex3D> corners, Vector2? plainUv)
+    {
+        const int ChunkQuads = 1024;
+        for (int start = 0; start + 3 < corners.Length; start += ChunkQuads * 4)
+        {
+            var chunk = corners.Slice(start, Math.Min(ChunkQuads * 4, (corners.Length - start) & ~3));
+            Begin(chunk.Length);
+            foreach (ref readonly var v in chunk)
+                Vertex(v.Position, plainUv ?? ToGl(v.UV), v.Color);
+            End();
+        }
+    }
+
     public static void Vertex(Vector3 p, Vector2 uv, Color c)
     {
         Rlgl.Color4ub(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));

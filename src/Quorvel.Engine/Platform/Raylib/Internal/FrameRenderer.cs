@@ -126,6 +126,7 @@ internal sealed unsafe class FrameRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         for (int i = 0; i < _list.SortedCount; i++)
             DrawOne(_list.Sorted(i), camera);
+        _world.End();
         _batch.Flush();
 
         Rlgl.EnableDepthMask();

@@ -7,14 +7,19 @@ namespace Quorvel.Engine.Internal;
 internal sealed unsafe class WorldCanvas(DrawBatch batch, GpuTextures textures, TextPainter text) : IWorldCanvas, IDisposable
 {
     Camera? _camera;
+    bool _additive;
     GpuSkinning? _skinning;
 
     public void Begin(Camera camera) => _camera = camera;
+
+    /// <summary>Call after the camera's last draw: leaves the GL layer blending normally for what follows.</summary>
+    public void End() => UseBlend(additive: false);
 
     public bool DrawSkinnedMesh(Mesh mesh, int subMesh, Material? material, ReadOnlySpan<Matrix4x4> skin, in Matrix4x4 localToWorld)
     {
         if (_camera is null)
             return false;
+        UseBlend(additive: false);
         _skinning ??= new GpuSkinning(batch, textures);
         return _skinning.Draw(mesh, subMesh, material, skin, localToWorld, _camera.worldToCameraMatrix * _camera.projectionMatrix);
     }
@@ -32,6 +37,7 @@ internal sealed unsafe class WorldCanvas(DrawBatch batch, GpuTextures textures, 
         var uvs = mesh.uv;
         var colors = mesh.colors;
         bool hasUv = uvs.Length == positions.Length, hasColor = colors.Length == positions.Length;
+        UseBlend(additive: false);
         var tint = material?.color ?? Color.white;
         var texture = material?.mainTexture;
         Vector2 plainUv = default, uvScale = Vector2.One, uvOffset = Vector2.Zero;
@@ -59,6 +65,7 @@ internal sealed unsafe class WorldCanvas(DrawBatch batch, GpuTextures textures, 
 
     public void DrawTriangles(Texture2D? texture, ReadOnlySpan<Vertex3D> vertices)
     {
+        UseBlend(additive: false);
         Vector2 plainUv = default;
         if (texture is not null)
             batch.UseTexture(textures.Get(texture));
@@ -76,10 +83,33 @@ internal sealed unsafe class WorldCanvas(DrawBatch batch, GpuTextures textures, 
         }
     }
 
+    public void DrawQuads(Texture2D? texture, bool additive, ReadOnlySpan<Vertex3D> corners)
+    {
+        UseBlend(additive);
+        if (texture is not null)
+        {
+            batch.UseTexture(textures.Get(texture));
+            batch.Quads(corners, plainUv: null);
+        }
+        else
+            batch.Quads(corners, batch.UsePlainColour());
+    }
+
+    // Switching blending draws what is batched, so systems that blend alike are best drawn next to each other.
+    void UseBlend(bool additive)
+    {
+        if (_additive == additive)
+            return;
+        batch.Flush();
+        Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+        _additive = additive;
+    }
+
     public void DrawText(Font font, string line, float fontSize, Color color, in Matrix4x4 planeToWorld)
     {
         if (_camera is null)
             return;
+        UseBlend(additive: false);
         int raster = RasterSize(fontSize, planeToWorld, _camera);
         PushModel(planeToWorld);
         text.DrawLine(font, line, fontSize, raster, color, Vector2.Zero, snap: false);

@@ -1,8 +1,9 @@
 using System.Diagnostics;
 
-namespace Quorvel.Benchmarks.Support;
+namespace Quorvel.Benchmarks;
 
-/// <summary>Per-frame time and allocation of one side of a window benchmark.</summary>
+/// <summary>Per-frame time and allocation of one side of a window benchmark (a plain timed loop: the window belongs
+/// to the thread that draws, so BenchmarkDotNet's separate processes cannot drive it).</summary>
 internal sealed class FrameSamples(string name, int capacity)
 {
     readonly List<double> _ms = new(capacity);
@@ -39,6 +40,24 @@ internal sealed class FrameSamples(string name, int capacity)
     public string Row(FrameSamples anchor) =>
         $"{name,-30} {Median,9:F3} {P90,9:F3} {BytesPerFrame,12:F1} {_maxBytes,10} {Median / anchor.Median,8:F3}";
 
-    /// <summary>How far this side's median is from the anchor's, as a signed percentage.</summary>
-    public string Against(FrameSamples anchor) => $"{(Median / anchor.Median - 1) * 100:+0.0;-0.0} %";
+    public string PercentAgainst(FrameSamples anchor) => $"{(Median / anchor.Median - 1) * 100:+0.0;-0.0} %";
+
+    /// <summary>Runs each side in turn for several rounds, so drift of the machine touches all sides alike.</summary>
+    public static void Alternate(int rounds, int framesPerRound, params (FrameSamples Samples, Action Frame)[] sides)
+    {
+        for (int round = 0; round < rounds; round++)
+        {
+            foreach (var (samples, frame) in sides)
+                samples.Measure(frame, framesPerRound);
+        }
+    }
+
+    public static int OptionValue(string[] args, string name, int fallback)
+        => int.TryParse(OptionText(args, name), out int value) && value > 0 ? value : fallback;
+
+    public static string? OptionText(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
 }
