@@ -1,10 +1,12 @@
 -- The effects demo (`scripts/run.sh --scene EffectsDemo`): fire, smoke and sparkles from particle templates under
--- Resources/demos/effects, and a comet whose trail follows it around a figure of eight.
+-- Resources/demos/effects, a comet whose trail follows it around a figure of eight, and a walking cook dressed from
+-- skinned parts (scripts/demos/character.lua).
 --
 -- Each exhibit is an entry of EXHIBITS: a caption, a place in the world and a function that builds it and may
 -- return a per-frame function. Add an exhibit by adding an entry; the camera, the captions and the frame loop are
 -- shared.
 local ui = require 'game.ui'
+local character = require 'demos.character'
 
 local Vector2, Vector3, Color = CS.Vector2, CS.Vector3, CS.Color
 local Time = CS.Time
@@ -50,6 +52,11 @@ local EXHIBITS = {
         comet.transform.position = Vector3(at.X + 1.9 * math.sin(t * 1.3), at.Y + 0.9 * math.sin(t * 2.6), 0)
       end
     end,
+  },
+  {
+    caption = 'Dressed from parts',
+    position = Vector3(0, 0.2, 0),
+    build = function(at) return character.spawn(Vector3(at.X, at.Y, 0), 0.75) end,
   },
 }
 

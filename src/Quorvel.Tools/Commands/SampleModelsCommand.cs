@@ -5,7 +5,7 @@ namespace Quorvel.Tools.Commands;
 /// <summary><c>quorvel-res sample-models</c>: writes the sample game's glTF models (see content/models/README.md).</summary>
 public sealed class SampleModelsCommand : IToolCommand
 {
-    public const string DefaultOut = "content/BundledRes/models";
+    public const string DefaultOut = "content/Resources/models";
 
     public string Name => "sample-models";
 
