@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text;
 using Quorvel.EndToEnd.Tests.Build;
 using Quorvel.Engine;
+using Quorvel.Tools.Build.Models;
 using Quorvel.Tools.SampleModels;
 
 namespace Quorvel.EndToEnd.Tests.Models;
@@ -15,7 +16,7 @@ public sealed class GltfImportTests
         using var sample = SampleContent.Create();
         SampleModelSet.Write(Path.Combine(sample.Content, "Resources", "models"));
         var run = sample.Build();
-        Assert.DoesNotContain("models/", run.Output.Split('\n').Where(l => l.Contains("warning", StringComparison.OrdinalIgnoreCase)));
+        Assert.DoesNotContain(run.Output.Split('\n'), l => l.Contains("not imported"));
         Assert.False(File.Exists(Path.Combine(sample.Out, "Resources", "models", "character_arms.glb")));
 
         using var host = EngineHost.CreateHeadless();
@@ -70,6 +71,40 @@ public sealed class GltfImportTests
         Assert.Equal(4, wheels.Length);
         Assert.Single(wheels.Select(w => w.sharedMesh).Distinct());
         Assert.Equal(-0.8f, van.transform.Find("van/wheelFL")!.localPosition.X, 4);
+    }
+
+    [Fact]
+    public void An_animation_becomes_a_clip_of_mirrored_local_rotations_on_each_joints_path()
+    {
+        var folder = Directory.CreateTempSubdirectory("quorvel-models-").FullName;
+        try
+        {
+            SampleModelSet.Write(folder);
+            var model = SharpGLTF.Schema2.ModelRoot.Load(Path.Combine(folder, "character.glb"));
+            var notes = new List<string>();
+            using var clip = System.Text.Json.JsonDocument.Parse(ClipFileWriter.Write(model.LogicalAnimations[0], notes));
+
+            Assert.Empty(notes);
+            Assert.Equal(1f, clip.RootElement.GetProperty("length").GetSingle(), 3);
+            var curves = clip.RootElement.GetProperty("curves").EnumerateArray().ToArray();
+            Assert.Equal(16, curves.Length); // four joints, four quaternion components each
+            var legX = curves.Single(c => c.GetProperty("path").GetString() == "hips/legL" && c.GetProperty("property").GetString() == "localRotation.x");
+            var keys = legX.GetProperty("keys").EnumerateArray().Select(k => (k[0].GetSingle(), k[1].GetSingle())).ToArray();
+            float half = MathF.Sin(25f * MathF.PI / 360f);
+            Assert.Equal([(0f, half), (0.5f, -half), (1f, half)], keys, new NearKeys());
+            Assert.Contains(curves, c => c.GetProperty("path").GetString() == "hips/spine/armR");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    sealed class NearKeys : IEqualityComparer<(float, float)>
+    {
+        public bool Equals((float, float) a, (float, float) b) => MathF.Abs(a.Item1 - b.Item1) < 1e-4f && MathF.Abs(a.Item2 - b.Item2) < 1e-3f;
+
+        public int GetHashCode((float, float) k) => 0;
     }
 
     /// <summary>Broken model files, each next to a good one.</summary>

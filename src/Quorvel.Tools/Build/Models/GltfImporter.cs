@@ -52,6 +52,23 @@ internal sealed class GltfImporter
         var roots = scene.VisualChildren.ToList();
         var template = TemplateFileWriter.Write(RelativePath.Name(_source.Path), roots, node => AssetsOf(node, notes));
         _files.Insert(0, new ImportedFile(_folder + ".prefab", template));
+        foreach (var animation in model.LogicalAnimations)
+        {
+            WriteClip(animation, notes);
+        }
+    }
+
+    void WriteClip(Animation animation, List<string> notes)
+    {
+        // Clips come in only where the player can read them: an engine without a clip importer would refuse the pack.
+        if (!Quorvel.Engine.BundleWriter.CanHold("clip" + ClipFileWriter.Extension))
+        {
+            notes.Add($"animation '{animation.Name}' left out: this engine has no {ClipFileWriter.Extension} importer");
+            return;
+        }
+
+        var path = _names.Next(animation.Name, "clip", animation.LogicalIndex, ClipFileWriter.Extension);
+        _files.Add(new ImportedFile(path, ClipFileWriter.Write(animation, notes)));
     }
 
     ModelRoot Read()

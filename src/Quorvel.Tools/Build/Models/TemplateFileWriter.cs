@@ -60,7 +60,7 @@ internal sealed class TemplateFileWriter
     void WriteNode(Utf8JsonWriter w, Node node)
     {
         w.WriteStartObject();
-        w.WriteString("name", string.IsNullOrEmpty(node.Name) ? $"node{node.LogicalIndex}" : node.Name);
+        w.WriteString("name", NodeNames.Of(node));
         WritePlacement(w, node);
         if (_assetsOf(node) is { } assets)
         {
