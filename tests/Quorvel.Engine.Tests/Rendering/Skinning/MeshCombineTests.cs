@@ -71,10 +71,12 @@ public class MeshCombineTests
             new CombineInstance { mesh = plain, subMeshIndex = 0, transform = Matrix4x4.CreateTranslation(5, 0, 0) },
             new CombineInstance { mesh = plain, subMeshIndex = 3 }, // no such sub-mesh: left out with a warning
             new CombineInstance { mesh = null },
+            default(CombineInstance) with { mesh = plain }, // no constructor: no matrix, so no move
         ], mergeSubMeshes: false);
 
-        Assert.Equal(7, combined.vertexCount);
-        Assert.Equal(2, combined.subMeshCount);
+        Assert.Equal(10, combined.vertexCount);
+        Assert.Equal(3, combined.subMeshCount);
+        Assert.Equal(new Vector3(1, 0, 1), combined.vertices[8]);
         Assert.Equal([1, 3, 2], combined.GetTriangles(0));
         Assert.Equal([4, 6, 5], combined.GetTriangles(1));
         Assert.Equal(new Vector3(5, 0, 1), combined.vertices[4]);

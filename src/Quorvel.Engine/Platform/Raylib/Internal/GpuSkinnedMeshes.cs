@@ -117,8 +117,8 @@ internal sealed unsafe class GpuSkinnedMeshes : IDisposable
 
     /// <summary>
     /// A vertex's four influences as the shader takes them, each in one number: the bone index plus its weight
-    /// (scaled below one) as the fraction. Bones outside the pose drop out and the rest are scaled to sum to one.
-    /// One attribute instead of two keeps the vertex stage of software GL on its fast path.
+    /// (scaled below one) as the fraction, so one attribute carries all four. Bones outside the pose drop out and the
+    /// rest are scaled to sum to <see cref="SkinningShader.WeightScale"/>.
     /// </summary>
     static Vector4 Influences(in BoneWeight w, int bones)
     {

@@ -46,7 +46,8 @@ internal static class MeshCombiner
         {
             var mesh = part.mesh!;
             int n = mesh.vertexCount;
-            var matrix = useMatrices ? part.transform : Matrix4x4.Identity;
+            // A part made without its constructor (an array's element) has an all-zero matrix: it means no move.
+            var matrix = useMatrices && part.transform != default ? part.transform : Matrix4x4.Identity;
             CopyPositions(mesh, matrix, vertices, first);
             if (hasNormals)
                 CopyNormals(mesh, matrix, normals, first);
