@@ -115,6 +115,16 @@ public sealed class GltfImportTests
         { "JSON that is not glTF", "odd.gltf", """{ "asset": { "version": "1.0" } }""" },
         { "buffer outside its folder", "escape.gltf", """{ "asset": { "version": "2.0" }, "buffers": [ { "uri": "../../secret.bin", "byteLength": 4 } ] }""" },
         { "missing buffer", "lost.gltf", """{ "asset": { "version": "2.0" }, "buffers": [ { "uri": "gone.bin", "byteLength": 4 } ] }""" },
+        {
+            "accessor past its buffer", "short.gltf",
+            """
+            { "asset": { "version": "2.0" }, "scene": 0, "scenes": [ { "nodes": [0] } ], "nodes": [ { "mesh": 0 } ],
+              "meshes": [ { "primitives": [ { "attributes": { "POSITION": 0 } } ] } ],
+              "buffers": [ { "uri": "data:application/octet-stream;base64,AAAAAAAAAAAAAAAA", "byteLength": 12 } ],
+              "bufferViews": [ { "buffer": 0, "byteLength": 12 } ],
+              "accessors": [ { "bufferView": 0, "componentType": 5126, "count": 3, "type": "VEC3", "min": [0, 0, 0], "max": [0, 0, 0] } ] }
+            """
+        },
     };
 
     [Theory]

@@ -40,7 +40,16 @@ internal sealed class GltfImporter
     {
         var importer = new GltfImporter(source, addressPrefix);
         var notes = new List<string>();
-        importer.Run(notes);
+        try
+        {
+            importer.Run(notes);
+        }
+        catch (Exception e) when (e is not (InvalidDataException or OutOfMemoryException))
+        {
+            // The reader checks as it goes: a fault it meets while the data is read is the file's, not the build's.
+            throw new InvalidDataException("not readable as glTF 2.0: " + Reason(e), e);
+        }
+
         return new Result(importer._files, importer._satellites, notes);
     }
 
@@ -84,20 +93,10 @@ internal sealed class GltfImporter
             var full = Path.Combine(diskFolder, relative[(folder.Length == 0 ? 0 : folder.Length + 1)..]);
             return File.Exists(full) ? new ArraySegment<byte>(File.ReadAllBytes(full)) : throw new InvalidDataException($"its file '{uri}' is missing");
         });
-        context.Validation = SharpGLTF.Validation.ValidationMode.Strict;
-        try
-        {
-            using var stream = new MemoryStream(_source.ReadAllBytes());
-            return context.ReadSchema2(stream);
-        }
-        catch (InvalidDataException)
-        {
-            throw;
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            throw new InvalidDataException("not readable as glTF 2.0: " + Reason(e), e);
-        }
+        // Files from 3D tools often carry small faults the reader can mend; what it cannot mend is refused.
+        context.Validation = SharpGLTF.Validation.ValidationMode.TryFix;
+        using var stream = new MemoryStream(_source.ReadAllBytes());
+        return context.ReadSchema2(stream);
     }
 
     // The reader's messages end with advice of its own and may run over lines; the warning is one line.
