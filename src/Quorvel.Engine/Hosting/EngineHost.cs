@@ -68,6 +68,7 @@ public sealed class EngineHost : IDisposable
         RunFixedSteps();
         w.Lifecycle.UpdatePass();
         w.Routines.RunPass();
+        AnimationTicker.RunPass();
         w.Lifecycle.LateUpdatePass();
 
         _backend.Render();
@@ -90,7 +91,11 @@ public sealed class EngineHost : IDisposable
             _fixedAccumulator -= t.fixedDeltaTime;
             t.FixedTime += t.fixedDeltaTime;
             t.InFixedStep = true;
-            try { _world.Lifecycle.FixedUpdatePass(); }
+            try
+            {
+                _world.Lifecycle.FixedUpdatePass();
+                PhysicsWorld.Current.FixedStep(t.fixedDeltaTime);
+            }
             finally { t.InFixedStep = false; }
             steps++;
         }

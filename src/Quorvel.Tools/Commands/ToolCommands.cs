@@ -13,6 +13,8 @@ public static class ToolCommands
         new ServeCommand(),
         new BuildCommand(),
         new PublishCommand(),
+        new TreeBuildCommand(),
+        new TreePrintCommand(),
         new SampleModelsCommand(),
     ];
 

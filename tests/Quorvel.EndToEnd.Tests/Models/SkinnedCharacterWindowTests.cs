@@ -11,7 +11,7 @@ public sealed class SkinnedCharacterWindowTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [Fact]
-    public void The_dressed_character_shows_its_apron_in_the_middle_of_the_effects_demo()
+    public void The_dressed_character_shows_its_apron_at_the_top_right_of_the_effects_demo()
     {
         var xvfb = PlayerProcess.FindOnPath("xvfb-run")
             ?? throw new InvalidOperationException("xvfb-run is not on PATH: install Xvfb and xauth (see the README's test command) to run the window tests.");
@@ -22,18 +22,18 @@ public sealed class SkinnedCharacterWindowTests : IDisposable
         var (width, height, rgba) = PlayerRunTests.ReadPng(shot);
         try
         {
-            // The apron's red (sRGB about 217, 64, 51), on the body between the captions: no effect draws that colour there.
+            // The apron's red (sRGB about 217, 64, 51) on the cook beside the sparkles: no effect draws that colour there.
             int apron = 0;
-            for (int y = (int)(height * 0.3); y < (int)(height * 0.5); y++)
+            for (int y = (int)(height * 0.08); y < (int)(height * 0.28); y++)
             {
-                for (int x = (int)(width * 0.4); x < (int)(width * 0.6); x++)
+                for (int x = (int)(width * 0.7); x < width; x++)
                 {
                     int i = (y * width + x) * 4;
                     if (Math.Abs(rgba[i] - 217) < 25 && Math.Abs(rgba[i + 1] - 64) < 25 && Math.Abs(rgba[i + 2] - 51) < 25)
                         apron++;
                 }
             }
-            Assert.True(apron > 100, $"expected the apron's red in the middle of the screen, found {apron} pixels");
+            Assert.True(apron > 100, $"expected the apron's red at the top right, found {apron} pixels");
         }
         catch
         {

@@ -15,6 +15,9 @@ public sealed class DemoSceneTests : IDisposable
 
     [Theory]
     [InlineData("AnimationDemo", "animation demo: ready")]
+    [InlineData("SkeletonDemo", "skeleton demo: ready")]
+    [InlineData("EffectsDemo", " exhibits")]
+    [InlineData("TreesDemo", "trees demo: ready")]
     [InlineData("EffectsDemo", "character: 1128 vertices, 7 materials, 70 bones")]
     public void A_demo_boots_and_its_script_gets_ready_without_errors(string scene, string ready)
     {

@@ -28,10 +28,21 @@ internal static class EngineScriptTypes
         // the UI toolkit
         typeof(Canvas), typeof(CanvasScaler), typeof(CanvasGroup), typeof(Graphic), typeof(Image), typeof(Text), typeof(TextAnchor),
         typeof(Button), typeof(ScrollRect), typeof(UIEvent), typeof(EventSystem),
+        // physics
+        typeof(Physics), typeof(Collider), typeof(BoxCollider), typeof(SphereCollider), typeof(CapsuleCollider), typeof(MeshCollider),
+        typeof(Rigidbody), typeof(RaycastHit), typeof(Collision), typeof(ContactPoint), typeof(QueryTriggerInteraction), typeof(ForceMode),
+        typeof(LayerMask), typeof(Ray), typeof(Bounds), typeof(Camera),
+        // navigation
+        typeof(NavMesh), typeof(NavMeshAgent), typeof(NavMeshPath), typeof(NavMeshHit), typeof(NavMeshPathStatus), typeof(NavMeshSurface),
+        typeof(ObstacleAvoidanceType),
         // meshes, skinned meshes and combining them
         typeof(Mesh), typeof(SkinnedMeshRenderer), typeof(CombineInstance),
         // tweens
         typeof(Tween), typeof(TweenSequence), typeof(TransformTweens), typeof(Easing),
+        // animators, clips and 2D skeletons
+        typeof(Animator), typeof(AnimatorStateInfo), typeof(AnimatorController), typeof(AnimationClip), typeof(AnimationEvent),
+        typeof(AnimatorUpdateMode), typeof(HumanBodyBones), typeof(StateMachineBehaviour),
+        typeof(SkeletonPlayer), typeof(SkeletonData), typeof(SkeletonPlayback), typeof(SkeletonEvent),
         // curves and materials, which animation components take
         typeof(AnimationCurve), typeof(Keyframe), typeof(Vector4), typeof(Material), typeof(Shader), typeof(MaterialPropertyBlock),
         typeof(Renderer), typeof(MeshRenderer), typeof(SpriteRenderer), typeof(MeshFilter), typeof(Mesh), typeof(PrimitiveType),
