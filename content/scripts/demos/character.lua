@@ -89,30 +89,21 @@ function character.dress(root, parts)
   return renderer
 end
 
---- A dressed cook at `at`, turned towards the camera; returns a per-frame function that makes it walk on the spot.
+--- A dressed cook at `at`, turned towards the camera and walking: the skeleton's "walk" clip, imported from the
+--- same glTF file, plays through the controller "models/cook".
 function character.spawn(at, scale)
   local template = load('models/character')
   if template == nil then return nil end
   local root = CS.ObjectHelper.Instantiate(template)
   root.transform.position = at
   root.transform.localScale = Vector3(scale, scale, scale)
-  root.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3(0, 1, 0), math.rad(160))
+  root.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3(0, 1, 0), math.rad(125))
   local renderer = character.dress(root, PARTS)
   print('character: ' .. renderer.sharedMesh.vertexCount .. ' vertices, ' .. renderer.sharedMesh.subMeshCount
     .. ' materials, ' .. renderer.bones.Length .. ' bones')
-
-  local limbs = {}
-  for _, name in ipairs({ 'legL', 'legR', 'armL', 'armR' }) do limbs[name] = find(root.transform, name) end
-  local hips = limbs.legL.parent
-  local right = Vector3(1, 0, 0)
-  return function(t)
-    local swing = math.sin(t * 5) * 0.6
-    limbs.legL.localRotation = Quaternion.CreateFromAxisAngle(right, swing)
-    limbs.legR.localRotation = Quaternion.CreateFromAxisAngle(right, -swing)
-    limbs.armL.localRotation = Quaternion.CreateFromAxisAngle(right, -swing * 0.8)
-    limbs.armR.localRotation = Quaternion.CreateFromAxisAngle(right, swing * 0.8)
-    hips.localPosition = Vector3(0, 0.9 + math.abs(math.cos(t * 5)) * 0.05, 0)
-  end
+  local animator = root:AddComponent(CS.Animator)
+  animator.runtimeAnimatorController = CS.Resources.Load('models/cook', CS.AnimatorController)
+  return nil
 end
 
 return character

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Quorvel.EndToEnd.Tests.Build;
+using Quorvel.EndToEnd.Tests.Player;
 using Quorvel.Engine;
 using Quorvel.Tools.Build.Models;
 using Quorvel.Tools.SampleModels;
@@ -98,6 +99,34 @@ public sealed class GltfImportTests
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    [Fact]
+    public void The_imported_walk_clip_swings_the_imported_skeletons_legs_through_a_controller()
+    {
+        using var sample = SampleContent.Create();
+        SampleModelSet.Write(Path.Combine(sample.Content, "Resources", "models"));
+        sample.Write("Resources/models/cook.controller", File.ReadAllText(Path.Combine(PlayerProcess.RepoRoot(), "content", "Resources", "models", "cook.controller")));
+        sample.Build();
+
+        using var host = EngineHost.CreateHeadless();
+        Resources.RootPath = Path.Combine(sample.Out, "Resources");
+        var cook = EngineObject.Instantiate(Resources.Load<GameObject>("models/character")!);
+        var animator = cook.AddComponent<Animator>();
+        animator.runtimeAnimatorController = Resources.Load<AnimatorController>("models/cook");
+        var legL = cook.transform.Find("hips/legL")!;
+        var legR = cook.transform.Find("hips/legR")!;
+
+        var angles = new List<float>();
+        for (int frame = 0; frame < 60; frame++)
+        {
+            host.Step();
+            // The swing is about x: the angle's sign is that of the quaternion's x.
+            angles.Add(2 * MathF.Asin(legL.localRotation.X) * 180 / MathF.PI);
+            Assert.True(MathF.Abs(legL.localRotation.X + legR.localRotation.X) < 1e-3f, "the legs swing opposite ways");
+        }
+        Assert.InRange(angles.Max(), 20f, 25.5f);
+        Assert.InRange(angles.Min(), -25.5f, -20f);
     }
 
     sealed class NearKeys : IEqualityComparer<(float, float)>
