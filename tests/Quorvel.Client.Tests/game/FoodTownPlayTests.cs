@@ -72,4 +72,21 @@ public sealed class FoodTownPlayTests : IDisposable
         Assert.True(Number(State + ".earned") >= saved);
         Assert.DoesNotContain(_bed.Errors, e => e.Contains("stack traceback") || e.Contains("Lua"));
     }
+
+    [Fact]
+    public void The_language_button_switches_to_chinese_keeps_the_choice_and_the_restaurant()
+    {
+        _bed.BootFromLoader();
+        StepUntilReady();
+        _bed.Run("require('game.play').state.money = 77");
+        Assert.Equal("Serving: Burger", GameObject.Find("UI/Canvas/Restaurant/TopBar/Dish")!.GetComponent<Quorvel.Engine.UI.Text>()!.text);
+
+        Tap("UI/Canvas/Restaurant/Language");
+        for (int i = 0; i < 600 && _bed.Printed.Count(l => l == "main: first screen ready") < 2; i++)
+            _bed.Host.Step();
+
+        Assert.Equal("供应：汉堡", GameObject.Find("UI/Canvas/Restaurant/TopBar/Dish")!.GetComponent<Quorvel.Engine.UI.Text>()!.text);
+        Assert.Equal("CN", PrefsHelper.GetString("Locale", ""));
+        Assert.True(Number("require('game.play').state.money") >= 77);
+    }
 }

@@ -58,7 +58,7 @@ public sealed class SampleGameTests : IDisposable
         Assert.Null(Game.booting);
         Assert.Null(GameObject.Find("UI/Canvas/booting"));
         Assert.StartsWith("$", Label("UI/Canvas/Restaurant/TopBar/Money").text);
-        Assert.Equal("Serving: burger", Label("UI/Canvas/Restaurant/TopBar/Dish").text);
+        Assert.Equal("Serving: Burger", Label("UI/Canvas/Restaurant/TopBar/Dish").text);
         Assert.False(GameObject.Find("UI/Canvas/Restaurant/Shop")!.activeSelf);
         // (The update sequence may complain about the missing version service; the scripts may not complain at all.)
         Assert.DoesNotContain(_bed.Errors, e => e.Contains("stack traceback") || e.Contains("Lua"));

@@ -105,6 +105,8 @@ internal sealed class ScriptTestBed : IDisposable
         GameReloader.goReloader = null;
         XManifest.Instance.Clear();
         GLog.ResetForTests();
+        // Preferences live in memory across tests (a missing file keeps them), so each test starts with none.
+        PrefsHelper.ResetForTests();
         // The boot makes singletons; they belong to this host's world and must not serve the next test's.
         SingletonMng.map.Clear();
         SingletonMng.mapDontDestroy.Clear();
