@@ -25,17 +25,7 @@ public sealed class FoodTownPlayTests : IDisposable
         Assert.Contains("main: first screen ready", _bed.Printed);
     }
 
-    void Tap(string path)
-    {
-        var target = (RectTransform)GameObject.Find(path)!.transform;
-        var corners = new Vector3[4];
-        target.GetWorldCorners(corners);
-        _bed.Host.Input.MoveMouse((corners[0].X + corners[2].X) / 2f, (corners[0].Y + corners[2].Y) / 2f);
-        _bed.Host.Input.PressMouse();
-        _bed.Host.Step();
-        _bed.Host.Input.ReleaseMouse();
-        _bed.Host.Step();
-    }
+    void Tap(string path) => _bed.Tap(path);
 
     [Fact]
     public void Ten_minutes_of_play_serve_customers_buy_an_upgrade_that_takes_effect_and_a_restart_restores_the_restaurant()
