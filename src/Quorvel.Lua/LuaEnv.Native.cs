@@ -434,7 +434,7 @@ public sealed partial class LuaEnv
                 LuaMarshal.PushString(l, $"\n\tno module '{name}' from the native loader");
                 return 1;
             }
-            if (LoadChunk(l, bytes, "@" + name, "bt") != LuaStatus.OK)
+            if (LoadChunk(l, bytes, "@" + name) != LuaStatus.OK)
             {
                 var msg = l.Type(-1) == LuaType.String ? LuaMarshal.StringAt(l, -1) : "?";
                 return env.PushError(l, $"error loading module '{name}':\n\t{msg}");
@@ -470,6 +470,9 @@ public sealed partial class LuaEnv
     private int InvokeGroup(KeraLua.Lua l, MethodGroupMeta g)
     {
         int top = l.GetTop();
+        // the fixed-arity wrappers pass one argument more than the member takes: nil there is "not given"
+        if (top > 0 && top == g.FixedArity + 1 && l.Type(top) == LuaType.Nil)
+            top--;
         int argBase = g.IsInstance ? 2 : 1;
         int n = top - argBase + 1;
         var overloads = g.Overloads;
@@ -500,8 +503,23 @@ public sealed partial class LuaEnv
                 CheckSelf(l, g, top);
                 throw new LuaException($"bad self for '{g.FullName}' ({ex.Message})");
             }
-            throw new LuaException($"bad argument #{ex.StackIndex - argBase + 1} to '{g.FullName}' ({ex.Message})");
+            int position = ex.StackIndex - argBase + 1;
+            var param = ParameterAt(o, position);
+            var named = param is null ? "" : $" '{param}'";
+            throw new LuaException($"bad argument #{position}{named} to '{g.FullName}' ({ex.Message})");
         }
+    }
+
+    /// <summary>The name of the parameter that takes the script's argument number <paramref name="position"/> (from 1).</summary>
+    private static string? ParameterAt(Overload o, int position)
+    {
+        int k = 0;
+        foreach (var p in o.Params)
+        {
+            if (!p.TakesArgument) continue;
+            if (p.IsParams || ++k == position) return p.Name;
+        }
+        return null;
     }
 
     private void CheckSelf(KeraLua.Lua l, MethodGroupMeta g, int top)
@@ -569,15 +587,33 @@ public sealed partial class LuaEnv
             case ArgKind.Bool:
                 return t == LuaType.Boolean ? 10 : t == LuaType.Nil ? 1 : 0;
             case ArgKind.Integer:
+            {
+                // chosen by fit: a value outside the parameter's range does not fit (2^40 goes to long, not int)
                 if (t != LuaType.Number) return 0;
-                if (l.IsInteger(idx)) return type == typeof(int) || type == typeof(long) ? 10 : 9;
-                return Math.Floor(l.ToNumber(idx)) == l.ToNumber(idx) ? 5 : 1;
+                var (min, max) = LuaMarshal.IntegerRange(type);
+                if (l.IsInteger(idx))
+                {
+                    long v = l.ToInteger(idx);
+                    if (v < min || v > max) return 0;
+                    return type == typeof(int) || type == typeof(long) ? 10 : 9;
+                }
+                double x = l.ToNumber(idx);
+                if (double.IsNaN(x) || x < min || x >= max + 1.0) return 0;
+                return Math.Floor(x) == x ? 5 : 1;
+            }
             case ArgKind.Float:
                 if (t != LuaType.Number) return 0;
                 if (l.IsInteger(idx)) return type == typeof(double) ? 8 : 7;
                 return type == typeof(double) ? 10 : 9;
             case ArgKind.Enum:
-                return t == LuaType.Number ? (l.IsInteger(idx) ? 9 : 2) : t == LuaType.String ? 3 : 0;
+                if (t == LuaType.Number)
+                {
+                    var (min, max) = LuaMarshal.IntegerRange(type);
+                    double x = l.ToNumber(idx);
+                    if (x < min || x > max) return 0;
+                    return l.IsInteger(idx) ? 9 : 2;
+                }
+                return t == LuaType.String ? 3 : 0;
             case ArgKind.Char:
                 return t == LuaType.String ? (l.RawLen(idx) == 1 ? 6 : 0) : t == LuaType.Number ? 2 : 0;
             case ArgKind.String:
@@ -793,7 +829,10 @@ public sealed partial class LuaEnv
     /// <summary>The type of a class table (<c>CS.Foo</c>) at <paramref name="idx"/>, or null.</summary>
     internal Type? TryReadClass(KeraLua.Lua l, int idx)
     {
-        if (l.Type(idx) != LuaType.Table || !l.GetMetaTable(idx))
+        if (l.Type(idx) != LuaType.Table)
+            return null;
+        idx = l.AbsIndex(idx);
+        if (!l.GetMetaTable(idx))
             return null;
         LuaMarshal.PushString(l, "__qtype");
         var t = l.RawGet(-2);
@@ -801,8 +840,14 @@ public sealed partial class LuaEnv
         if (t == LuaType.Number)
         {
             int id = (int)l.ToInteger(-1);
-            if (id > 0 && id < _types.Count && _types[id].Exposure == Exposure.Full)
-                result = _types[id].Type;
+            if (id > 0 && id < _types.Count && _types[id] is { Exposure: Exposure.Full, Made: true } e)
+            {
+                // only the class table itself: a script table may copy the key into a metatable of its own
+                l.RawGetInteger(LuaRegistry.Index, e.ClassRef);
+                if (l.RawEqual(-1, idx))
+                    result = e.Type;
+                l.Pop(1);
+            }
         }
         l.Pop(2);
         return result;
@@ -967,18 +1012,19 @@ public sealed partial class LuaEnv
             case ArgKind.Bool: return LuaMarshal.ReadBool(l, idx);
             case ArgKind.Integer:
             {
-                long v = LuaMarshal.ReadInteger(this, l, idx);
+                var (min, max) = LuaMarshal.IntegerRange(type);
+                long v = LuaMarshal.ReadInteger(this, l, idx, min, max);
                 return Type.GetTypeCode(type) switch
                 {
-                    TypeCode.SByte => unchecked((sbyte)v),
-                    TypeCode.Byte => unchecked((byte)v),
-                    TypeCode.Int16 => unchecked((short)v),
-                    TypeCode.UInt16 => unchecked((ushort)v),
-                    TypeCode.Int32 => unchecked((int)v),
-                    TypeCode.UInt32 => unchecked((uint)v),
-                    TypeCode.UInt64 => unchecked((ulong)v),
+                    TypeCode.SByte => (sbyte)v,
+                    TypeCode.Byte => (byte)v,
+                    TypeCode.Int16 => (short)v,
+                    TypeCode.UInt16 => (ushort)v,
+                    TypeCode.Int32 => (int)v,
+                    TypeCode.UInt32 => (uint)v,
+                    TypeCode.UInt64 => (ulong)v,
                     _ when type == typeof(nint) => (nint)v,
-                    _ when type == typeof(nuint) => unchecked((nuint)v),
+                    _ when type == typeof(nuint) => (nuint)v,
                     _ => v,
                 };
             }

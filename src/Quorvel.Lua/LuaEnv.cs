@@ -59,7 +59,7 @@ public sealed partial class LuaEnv : IDisposable
         _cacheRef = l.Ref(LuaRegistry.Index);
 
         var code = Encoding.UTF8.GetBytes(LuaPrelude.Source);
-        if (LoadChunk(l, code, LuaPrelude.ChunkName, "t") != LuaStatus.OK)
+        if (LoadChunk(l, code, LuaPrelude.ChunkName) != LuaStatus.OK)
             throw new LuaException("prelude: " + LuaMarshal.StringAt(l, -1));
         l.PushLightUserData(ErrorMarker);
         PushNativeTable(l);
@@ -86,7 +86,7 @@ public sealed partial class LuaEnv : IDisposable
 
     /// <summary>
     /// The native module loader behind <c>require</c>: module name as the script wrote it ("a.b.c" or "a/b/c")
-    /// → the module's source or byte code, or null when there is no such module.
+    /// → the module's source text, or null when there is no such module (byte code is refused).
     /// </summary>
     public Func<string, byte[]?>? ModuleLoader { get; set; }
 
@@ -156,16 +156,16 @@ public sealed partial class LuaEnv : IDisposable
     /// <summary>Runs a chunk and returns its first result.</summary>
     public T DoString<T>(string source, string chunkName = "chunk") => RunFor<T>(Encoding.UTF8.GetBytes(source), chunkName);
 
-    /// <summary>Runs source text or byte code (a UTF-8 byte-order mark is skipped).</summary>
+    /// <summary>Runs source text given as UTF-8 bytes (a byte-order mark is skipped; byte code is refused).</summary>
     public void DoBuffer(byte[] chunk, string chunkName) => Run(chunk, chunkName, 0);
 
     public T DoBuffer<T>(byte[] chunk, string chunkName) => RunFor<T>(chunk, chunkName);
 
-    /// <summary>Compiles source text or byte code without running it.</summary>
+    /// <summary>Compiles source text without running it (byte code is refused).</summary>
     public LuaFunctionRef Load(byte[] chunk, string chunkName)
     {
         var l = Usable();
-        if (LoadChunk(l, chunk, chunkName, "bt") != LuaStatus.OK)
+        if (LoadChunk(l, chunk, chunkName) != LuaStatus.OK)
             throw LoadError(l);
         return new LuaFunctionRef(this, TakeRef(l), chunkName);
     }
@@ -177,7 +177,7 @@ public sealed partial class LuaEnv : IDisposable
         var l = Usable();
         int top = l.GetTop();
         l.RawGetInteger(LuaRegistry.Index, _msghRef);
-        if (LoadChunk(l, chunk, chunkName, "bt") != LuaStatus.OK)
+        if (LoadChunk(l, chunk, chunkName) != LuaStatus.OK)
         {
             var ex = LoadError(l);
             l.SetTop(top);
@@ -231,8 +231,10 @@ public sealed partial class LuaEnv : IDisposable
         return new LuaScriptException(msg, null, null);
     }
 
-    internal static unsafe LuaStatus LoadChunk(KeraLua.Lua l, ReadOnlySpan<byte> chunk, string chunkName, string mode)
+    /// <summary>Compiles source text. Byte code is refused: Lua does not verify it, and a crafted chunk corrupts memory.</summary>
+    internal static unsafe LuaStatus LoadChunk(KeraLua.Lua l, ReadOnlySpan<byte> chunk, string chunkName)
     {
+        const string mode = "t";
         if (chunk.Length >= 3 && chunk[0] == 0xEF && chunk[1] == 0xBB && chunk[2] == 0xBF)
             chunk = chunk[3..];
         int nameLen = Encoding.UTF8.GetByteCount(chunkName);

@@ -26,13 +26,15 @@ local function wrap(f)
   return function(...) return check(f(...)) end
 end
 
--- fixed-arity wrappers for members whose every overload takes n arguments (no varargs on the hot path)
+-- fixed-arity wrappers for members whose every overload takes n arguments (no varargs on the hot path).
+-- They pass one argument more than the member takes: the native side refuses it unless it is nil, so a
+-- surplus argument is an error rather than silently dropped.
 local function wrapn(f, n)
-  if n == 0 then return function() local r, e = f() if r == ERR then error(e, 2) end return r end end
-  if n == 1 then return function(a) local r, e = f(a) if r == ERR then error(e, 2) end return r end end
-  if n == 2 then return function(a, b) local r, e = f(a, b) if r == ERR then error(e, 2) end return r end end
-  if n == 3 then return function(a, b, c) local r, e = f(a, b, c) if r == ERR then error(e, 2) end return r end end
-  if n == 4 then return function(a, b, c, d) local r, e = f(a, b, c, d) if r == ERR then error(e, 2) end return r end end
+  if n == 0 then return function(z) local r, e = f(z) if r == ERR then error(e, 2) end return r end end
+  if n == 1 then return function(a, z) local r, e = f(a, z) if r == ERR then error(e, 2) end return r end end
+  if n == 2 then return function(a, b, z) local r, e = f(a, b, z) if r == ERR then error(e, 2) end return r end end
+  if n == 3 then return function(a, b, c, z) local r, e = f(a, b, c, z) if r == ERR then error(e, 2) end return r end end
+  if n == 4 then return function(a, b, c, d, z) local r, e = f(a, b, c, d, z) if r == ERR then error(e, 2) end return r end end
   return wrap(f)
 end
 
@@ -47,7 +49,7 @@ end
 
 local function make_type(id, name, flags)
   local methods, getters, setters = {}, {}, {}
-  local mt = { __name = name, __gc = N.gc, __tostring = N.tostring, __eq = N.eq }
+  local mt = { __name = name, __gc = N.gc, __tostring = N.tostring, __eq = N.eq, __metatable = 'CS object' }
 
   local function iget(o, k)
     local m = methods[k]
@@ -113,7 +115,7 @@ local function make_type(id, name, flags)
   local sgetters, ssetters = {}, {}
   local ctor
   local cls = {}
-  local cmt = { __qtype = id, __name = 'CS.' .. name }
+  local cmt = { __qtype = id, __name = 'CS.' .. name, __metatable = 'CS class' }
   cmt.__index = function(c, k)
     local g = sgetters[k]
     if g == nil then
@@ -158,6 +160,7 @@ local CS = setmetatable({}, {
     return c
   end,
   __newindex = function() error('CS is read-only', 2) end,
+  __metatable = 'CS',
 })
 _G.CS = CS
 
@@ -166,7 +169,17 @@ local nsearch = N.searcher
 local searchers = package.searchers
 package.searchers = { searchers[1], function(name) return check(nsearch(name)) end }
 
--- the script sandbox: no files, no processes, no native libraries
+-- the script sandbox: no files, no processes, no native libraries, text chunks only (Lua does not verify
+-- byte code: a crafted binary chunk corrupts memory), and of the debug library only the traceback (the rest
+-- reaches the registry, other functions' upvalues and locals: the binding's own state)
+local load_ = load
+load = function(chunk, name, mode, ...)
+  if select('#', ...) == 0 then return load_(chunk, name, 't') end
+  return load_(chunk, name, 't', (...))
+end
+string.dump = nil
+debug = { traceback = traceback }
+package.loaded.debug = debug
 local os_ = os
 os = { time = os_.time, clock = os_.clock, date = os_.date, difftime = os_.difftime }
 package.loaded.os = os

@@ -145,3 +145,22 @@ public static class GameReloader
 {
     public static void RestartGame(LuaEnv env) => env.Dispose();
 }
+
+/// <summary>Integer parameters and fields of every width, and overloads that differ only in width.</summary>
+[ScriptVisible]
+public static class Numbers
+{
+    public static byte Small;
+    public static int Int(int v) => v;
+    public static long Long(long v) => v;
+    public static byte Byte(byte v) => v;
+    public static uint UInt(uint v) => v;
+    public static ulong ULong(ulong v) => v;
+    public static short Short(short v) => v;
+    public static char Char(char v) => v;
+    public static int Two(int a, int b) => a + b;
+    public static string Wide(int v) => "int";
+    public static string Wide(long v) => "long";
+    public static Func<int, int>? Doubler;
+    public static int CallDoubler(int x) => Doubler!(x);
+}
