@@ -169,10 +169,10 @@ public sealed partial class LuaEnv
 
     // ---- entry points (each catches everything: nothing unwinds through native frames) ----
 
-    private static int CallMethodEntry(IntPtr state)
+    private static unsafe int CallMethodEntry(IntPtr state) => Guarded(state, &CallMethodBody, true);
+
+    private static int CallMethodBody(LuaEnv env, KeraLua.Lua l)
     {
-        var env = FromState(state, out var l);
-        if (env is null) return 0;
         MemberMeta? m = null;
         try
         {
@@ -185,10 +185,10 @@ public sealed partial class LuaEnv
         }
     }
 
-    private static int GetterEntry(IntPtr state)
+    private static unsafe int GetterEntry(IntPtr state) => Guarded(state, &GetterBody, true);
+
+    private static int GetterBody(LuaEnv env, KeraLua.Lua l)
     {
-        var env = FromState(state, out var l);
-        if (env is null) return 0;
         AccessorMeta? a = null;
         try
         {
@@ -205,10 +205,10 @@ public sealed partial class LuaEnv
         }
     }
 
-    private static int SetterEntry(IntPtr state)
+    private static unsafe int SetterEntry(IntPtr state) => Guarded(state, &SetterBody, true);
+
+    private static int SetterBody(LuaEnv env, KeraLua.Lua l)
     {
-        var env = FromState(state, out var l);
-        if (env is null) return 0;
         AccessorMeta? a = null;
         try
         {
@@ -226,10 +226,10 @@ public sealed partial class LuaEnv
         }
     }
 
-    private static int ResolveEntry(IntPtr state)
+    private static unsafe int ResolveEntry(IntPtr state) => Guarded(state, &ResolveBody, true);
+
+    private static int ResolveBody(LuaEnv env, KeraLua.Lua l)
     {
-        var env = FromState(state, out var l);
-        if (env is null) return 0;
         try
         {
             return env.Resolve(l);
@@ -240,10 +240,10 @@ public sealed partial class LuaEnv
         }
     }
 
-    private static int FindTypeEntry(IntPtr state)
+    private static unsafe int FindTypeEntry(IntPtr state) => Guarded(state, &FindTypeBody, true);
+
+    private static int FindTypeBody(LuaEnv env, KeraLua.Lua l)
     {
-        var env = FromState(state, out var l);
-        if (env is null) return 0;
         try
         {
             if (l.Type(1) != LuaType.String)
@@ -260,10 +260,10 @@ public sealed partial class LuaEnv
         }
     }
 
-    private static unsafe int GcEntry(IntPtr state)
+    private static unsafe int GcEntry(IntPtr state) => Guarded(state, &GcBody, false);
+
+    private static unsafe int GcBody(LuaEnv env, KeraLua.Lua l)
     {
-        var env = FromState(state, out var l);
-        if (env is null) return 0;
         try
         {
             var p = (UserDataBlock*)l.ToUserData(1);
@@ -280,10 +280,10 @@ public sealed partial class LuaEnv
         return 0;
     }
 
-    private static int ToStringEntry(IntPtr state)
+    private static unsafe int ToStringEntry(IntPtr state) => Guarded(state, &ToStringBody, false);
+
+    private static int ToStringBody(LuaEnv env, KeraLua.Lua l)
     {
-        var env = FromState(state, out var l);
-        if (env is null) return 0;
         try
         {
             var o = env.TryGetObject(l, 1);
@@ -298,10 +298,10 @@ public sealed partial class LuaEnv
         }
     }
 
-    private static int EqEntry(IntPtr state)
+    private static unsafe int EqEntry(IntPtr state) => Guarded(state, &EqBody, false);
+
+    private static int EqBody(LuaEnv env, KeraLua.Lua l)
     {
-        var env = FromState(state, out var l);
-        if (env is null) return 0;
         try
         {
             var a = env.TryGetObject(l, 1);
@@ -315,10 +315,10 @@ public sealed partial class LuaEnv
         }
     }
 
-    private static int LenEntry(IntPtr state)
+    private static unsafe int LenEntry(IntPtr state) => Guarded(state, &LenBody, true);
+
+    private static int LenBody(LuaEnv env, KeraLua.Lua l)
     {
-        var env = FromState(state, out var l);
-        if (env is null) return 0;
         try
         {
             var o = env.GetSelf(l, 1);
@@ -343,10 +343,10 @@ public sealed partial class LuaEnv
             throw new LuaException($"index {i} out of range (0..{count - 1})");
     }
 
-    private static int IndexGetEntry(IntPtr state)
+    private static unsafe int IndexGetEntry(IntPtr state) => Guarded(state, &IndexGetBody, true);
+
+    private static int IndexGetBody(LuaEnv env, KeraLua.Lua l)
     {
-        var env = FromState(state, out var l);
-        if (env is null) return 0;
         try
         {
             var o = env.GetSelf(l, 1);
@@ -371,10 +371,10 @@ public sealed partial class LuaEnv
         }
     }
 
-    private static int IndexSetEntry(IntPtr state)
+    private static unsafe int IndexSetEntry(IntPtr state) => Guarded(state, &IndexSetBody, true);
+
+    private static int IndexSetBody(LuaEnv env, KeraLua.Lua l)
     {
-        var env = FromState(state, out var l);
-        if (env is null) return 0;
         try
         {
             var o = env.GetSelf(l, 1);
@@ -412,10 +412,10 @@ public sealed partial class LuaEnv
         return typeof(object);
     }
 
-    private static int SearcherEntry(IntPtr state)
+    private static unsafe int SearcherEntry(IntPtr state) => Guarded(state, &SearcherBody, true);
+
+    private static int SearcherBody(LuaEnv env, KeraLua.Lua l)
     {
-        var env = FromState(state, out var l);
-        if (env is null) return 0;
         string name = "?";
         try
         {
@@ -448,10 +448,10 @@ public sealed partial class LuaEnv
         }
     }
 
-    private static int PrintEntry(IntPtr state)
+    private static unsafe int PrintEntry(IntPtr state) => Guarded(state, &PrintBody, false);
+
+    private static int PrintBody(LuaEnv env, KeraLua.Lua l)
     {
-        var env = FromState(state, out var l);
-        if (env is null) return 0;
         try
         {
             var text = l.Type(1) == LuaType.String ? LuaMarshal.StringAt(l, 1) : "";
@@ -809,7 +809,7 @@ public sealed partial class LuaEnv
         l.PushInteger(e.Id);
         LuaMarshal.PushString(l, e.Name);
         l.PushInteger(flags);
-        if (l.PCall(3, 2, 0) != LuaStatus.OK)
+        if (ProtectedCall(l, 3, 2, 0) != LuaStatus.OK)
         {
             var msg = LuaMarshal.StringAt(l, -1);
             l.SetTop(top);

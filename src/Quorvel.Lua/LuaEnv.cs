@@ -19,7 +19,13 @@ public sealed partial class LuaEnv : IDisposable
 {
     private sealed class MainState : KeraLua.Lua
     {
-        public MainState() : base(true) { }
+        public MainState(IntPtr account) : base(AllocDelegate, account)
+        {
+            if (Handle == IntPtr.Zero)
+                throw new OutOfMemoryException("no memory for a Lua state");
+            OpenLibs();
+        }
+
         public LuaEnv? Env;
     }
 
@@ -38,9 +44,10 @@ public sealed partial class LuaEnv : IDisposable
 
     private readonly int _makeTypeRef, _wrapRef, _msghRef, _indexRef, _newIndexRef, _cacheRef;
 
-    public LuaEnv()
+    public unsafe LuaEnv()
     {
-        _main = new MainState { Encoding = Encoding.UTF8 };
+        _main = new MainState((IntPtr)_memory) { Encoding = Encoding.UTF8 };
+        UseOwnAllocator(_main, _memory);
         // A leaked environment leaks its state rather than running lua_close (and scripts' __gc) on the finalizer thread.
         GC.SuppressFinalize(_main);
         _main.Env = this;
@@ -63,7 +70,7 @@ public sealed partial class LuaEnv : IDisposable
             throw new LuaException("prelude: " + LuaMarshal.StringAt(l, -1));
         l.PushLightUserData(ErrorMarker);
         PushNativeTable(l);
-        if (l.PCall(2, 5, 0) != LuaStatus.OK)
+        if (ProtectedCall(l, 2, 5, 0) != LuaStatus.OK)
             throw new LuaException("prelude: " + LuaMarshal.StringAt(l, -1));
         _newIndexRef = l.Ref(LuaRegistry.Index);
         _indexRef = l.Ref(LuaRegistry.Index);
@@ -186,7 +193,7 @@ public sealed partial class LuaEnv : IDisposable
         EnterHost();
         try
         {
-            if (l.PCall(0, nresults, top + 1) != LuaStatus.OK)
+            if (ProtectedCall(l, 0, nresults, top + 1) != LuaStatus.OK)
                 throw ScriptError(l, top, chunkName);
             if (nresults == 0)
                 l.SetTop(top);
@@ -361,6 +368,7 @@ public sealed partial class LuaEnv : IDisposable
         _closing = true;
         ForgetLastState();
         _main.Close(); // runs every __gc: native objects are let go
+        FreeAccount();
         ForgetLastState();
         _disposed = true;
         _main.Env = null;

@@ -21,4 +21,7 @@ internal static unsafe class NativeLua
 
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]
     public static extern int lua_rawget(IntPtr l, int index);
+
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]
+    public static extern void lua_setallocf(IntPtr l, delegate* unmanaged[Cdecl]<void*, void*, nuint, nuint, void*> f, void* ud);
 }

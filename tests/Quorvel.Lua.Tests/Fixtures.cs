@@ -164,3 +164,11 @@ public static class Numbers
     public static Func<int, int>? Doubler;
     public static int CallDoubler(int x) => Doubler!(x);
 }
+
+/// <summary>Native members that make Lua allocate: large results pushed from inside the call.</summary>
+[ScriptVisible]
+public static class Allocations
+{
+    public static string Text(int kilobytes) => new('x', kilobytes * 1024);
+    public static int Give(Func<string, int> f, int kilobytes) => f(new string('y', kilobytes * 1024));
+}
