@@ -206,6 +206,7 @@ public sealed partial class LuaEnv
             msg = l.Type(-1) == LuaType.String ? LuaMarshal.StringAt(l, -1) : "(error object is not a string)";
         }
         l.SetTop(top);
+        NoteWatchdogError(functionName);
         return new LuaScriptException(msg, traceback, functionName);
     }
 

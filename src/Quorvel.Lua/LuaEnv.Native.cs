@@ -73,6 +73,10 @@ public sealed partial class LuaEnv
         Add("idxset", IndexSetFn);
         Add("searcher", SearcherFn);
         Add("print", PrintFn);
+        Add("watch", WatchFn);
+        Add("tripped", TrippedFn);
+        Add("enter", EnterFn);
+        Add("leave", LeaveFn);
     }
 
     // ---- from a native call back to the environment ----

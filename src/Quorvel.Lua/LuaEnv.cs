@@ -80,6 +80,7 @@ public sealed partial class LuaEnv : IDisposable
 
         // Lua warnings (an error in a script's __gc, warn(...)) go to the log sink
         l.SetWarningFunction(WarnFn, _mainHandle);
+        InitWatchdog(l);
     }
 
     /// <summary>The classes scripts reach through <c>CS</c>; register before scripts look them up.</summary>
@@ -223,11 +224,18 @@ public sealed partial class LuaEnv : IDisposable
 
     // ---- the host's calls into the state: closing waits for the outermost one ----
 
-    private void EnterHost() => _hostDepth++;
+    private void EnterHost()
+    {
+        if (_hostDepth++ == 0)
+            NoteOuterCall();
+    }
 
     private void LeaveHost()
     {
-        if (--_hostDepth == 0 && _closePending)
+        if (--_hostDepth != 0)
+            return;
+        EndOuterCall();
+        if (_closePending)
             CloseState();
     }
 
@@ -365,7 +373,12 @@ public sealed partial class LuaEnv : IDisposable
     private void CloseState()
     {
         _closePending = false;
-        _closing = true;
+        lock (_watchLock)
+        {
+            _closing = true;
+            _watchTimer?.Dispose();
+            _watchTimer = null;
+        }
         ForgetLastState();
         _main.Close(); // runs every __gc: native objects are let go
         FreeAccount();

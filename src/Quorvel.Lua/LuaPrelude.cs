@@ -172,6 +172,43 @@ package.searchers = { searchers[1], function(name) return check(nsearch(name)) e
 -- the script sandbox: no files, no processes, no native libraries, text chunks only (Lua does not verify
 -- byte code: a crafted binary chunk corrupts memory), and of the debug library only the traceback (the rest
 -- reaches the registry, other functions' upvalues and locals: the binding's own state)
+-- the watchdog (see LuaEnv.Watchdog.cs): armed by the host, the debug library's hook calls qhook, whose
+-- error is raised from Lua, never from a native frame. Every thread needs its entry in the hook table.
+local sethook, watch, tripped, enter, leave = debug.sethook, N.watch, N.tripped, N.enter, N.leave
+local function qhook()
+  local e = watch()
+  if e then error(e, 2) end
+end
+local co_create, co_resume, co_close = coroutine.create, coroutine.resume, coroutine.close
+coroutine.create = function(f)
+  local co = co_create(f)
+  sethook(co, qhook, '', 0)
+  return co
+end
+local function resumed(...)
+  leave()
+  return ...
+end
+coroutine.resume = function(co, ...)
+  enter(co)
+  return resumed(co_resume(co, ...))
+end
+local function unwrapped(co, ok, ...)
+  if ok then return ... end
+  co_close(co)
+  error((...), 2)
+end
+coroutine.wrap = function(f)
+  local co = coroutine.create(f)
+  local resume = coroutine.resume
+  return function(...) return unwrapped(co, resume(co, ...)) end
+end
+-- a message handler never runs for the watchdog's error: it runs with hooks off, so nothing could end it
+local xpcall_ = xpcall
+xpcall = function(f, h, ...)
+  return xpcall_(f, function(e) if tripped() then return e end return h(e) end, ...)
+end
+
 local load_ = load
 load = function(chunk, name, mode, ...)
   if select('#', ...) == 0 then return load_(chunk, name, 't') end
@@ -203,6 +240,8 @@ end
 local function index(t, k) return t[k] end
 local function newindex(t, k, v) t[k] = v end
 
+-- last: the main thread's hook entry, and the hook function's address for the host (a count never reached)
+sethook(qhook, '', 0x3fffffff)
 return make_type, wrap, msgh, index, newindex
 """;
 }
