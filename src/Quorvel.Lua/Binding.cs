@@ -299,9 +299,16 @@ internal sealed class TypeMeta
         return t.Name;
     }
 
-    public MemberMeta? FindInstance(string name) => _instance.GetOrAdd(name, BuildInstance);
+    public MemberMeta? FindInstance(string name) => _instance.GetOrAdd(name, n => BuildInstance(n) ?? ValueAlias(n, FindInstance));
 
-    public MemberMeta? FindStatic(string name) => _static.GetOrAdd(name, BuildStatic);
+    public MemberMeta? FindStatic(string name) => _static.GetOrAdd(name, n => BuildStatic(n) ?? ValueAlias(n, FindStatic));
+
+    /// <summary>
+    /// Value types answer to the lower-case spelling of their members too (<c>v.x</c> for <c>X</c>,
+    /// <c>Vector3.zero</c>), the way game scripts are written against engine vectors and colours.
+    /// </summary>
+    private MemberMeta? ValueAlias(string name, Func<string, MemberMeta?> find)
+        => Type.IsValueType && !IsEnum && name.Length > 0 && char.IsLower(name[0]) ? find(char.ToUpperInvariant(name[0]) + name[1..]) : null;
 
     public MethodGroupMeta? Constructors
     {
@@ -329,10 +336,15 @@ internal sealed class TypeMeta
             || typeof(Module).IsAssignableFrom(t) || typeof(ParameterInfo).IsAssignableFrom(t)
             || typeof(AppDomain).IsAssignableFrom(t))
             return true;
+        if (typeof(System.Diagnostics.Process).IsAssignableFrom(t) || t == typeof(System.Diagnostics.ProcessStartInfo))
+            return true;
         var ns = t.Namespace;
-        return ns is not null && (ns == "System.Reflection" || ns.StartsWith("System.Reflection.", StringComparison.Ordinal)
+        return ns is not null && (InNamespace(ns, "System.Reflection") || InNamespace(ns, "System.IO")
             || ns.StartsWith("System.Runtime.InteropServices", StringComparison.Ordinal));
     }
+
+    private static bool InNamespace(string ns, string root)
+        => ns.StartsWith(root, StringComparison.Ordinal) && (ns.Length == root.Length || ns[root.Length] == '.');
 
     private static bool IsBlockedMethod(MethodBase m)
     {

@@ -253,8 +253,10 @@ public sealed partial class LuaEnv
             if (l.Type(1) != LuaType.String)
                 return env.PushError(l, $"CS: class name expected, got {LuaMarshal.TypeNameAt(env, l, 1)}");
             var name = LuaMarshal.StringAt(l, 1);
-            if (!env.Classes.TryGetByName(name, out var type))
-                return env.PushError(l, $"CS: no script-visible class named '{name}'");
+            if (!env.Classes.TryGetByName(name, out var type, out var ambiguity))
+                return env.PushError(l, ambiguity is null
+                    ? $"CS: no script-visible class named '{name}'"
+                    : $"CS: '{name}' names several classes ({ambiguity}); the host must register one of them");
             env.PushClass(l, env.EntryFor(type, Exposure.Full));
             return 1;
         }
