@@ -4,7 +4,7 @@ using KeraLua;
 
 namespace Quorvel.Lua;
 
-public sealed partial class LuaEnv
+public sealed unsafe partial class LuaEnv
 {
     // ---- calls from native code into scripts ----
 
@@ -20,9 +20,9 @@ public sealed partial class LuaEnv
             LogLine("Lua: stack overflow calling a script function; call ignored");
             return false;
         }
-        top = l.GetTop();
-        l.RawGetInteger(LuaRegistry.Index, _msghRef);
-        l.RawGetInteger(LuaRegistry.Index, f.Reference);
+        top = NativeLua.lua_gettop(l.Handle);
+        NativeLua.lua_rawgeti(l.Handle, (int)LuaRegistry.Index, _msghRef);
+        NativeLua.lua_rawgeti(l.Handle, (int)LuaRegistry.Index, f.Reference);
         return true;
     }
 

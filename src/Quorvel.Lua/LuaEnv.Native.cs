@@ -4,7 +4,7 @@ using KeraLua;
 
 namespace Quorvel.Lua;
 
-public sealed partial class LuaEnv
+public sealed unsafe partial class LuaEnv
 {
     /// <summary>The error marker native functions return before their message (a light userdata).</summary>
     internal static readonly IntPtr ErrorMarker = Marshal.AllocHGlobal(8);
@@ -33,9 +33,11 @@ public sealed partial class LuaEnv
     }
 
     // Every LuaFunction handed to native code is a static field: rooted for the life of the process.
-    private static readonly LuaFunction CallMethodFn = CallMethodEntry;
-    private static readonly LuaFunction GetterFn = GetterEntry;
-    private static readonly LuaFunction SetterFn = SetterEntry;
+    // The member entry points scripts call on every access are reached through function pointers (the cheapest
+    // call from native code into managed code); the rest through KeraLua's delegates.
+    private static unsafe delegate* unmanaged[Cdecl]<IntPtr, int> CallMethodFn => &CallMethodEntry;
+    private static unsafe delegate* unmanaged[Cdecl]<IntPtr, int> GetterFn => &GetterEntry;
+    private static unsafe delegate* unmanaged[Cdecl]<IntPtr, int> SetterFn => &SetterEntry;
     private static readonly LuaFunction ResolveFn = ResolveEntry;
     private static readonly LuaFunction FindTypeFn = FindTypeEntry;
     private static readonly LuaFunction GcFn = GcEntry;
@@ -156,7 +158,7 @@ public sealed partial class LuaEnv
 
     private int PushError(KeraLua.Lua l, string message)
     {
-        l.PushLightUserData(ErrorMarker);
+        NativeLua.lua_pushlightuserdata(l.Handle, ErrorMarker);
         LuaMarshal.PushString(l, message);
         return 2;
     }
@@ -173,6 +175,7 @@ public sealed partial class LuaEnv
 
     // ---- entry points (each catches everything: nothing unwinds through native frames) ----
 
+    [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
     private static unsafe int CallMethodEntry(IntPtr state) => Guarded(state, &CallMethodBody, true);
 
     private static int CallMethodBody(LuaEnv env, KeraLua.Lua l)
@@ -180,7 +183,7 @@ public sealed partial class LuaEnv
         MemberMeta? m = null;
         try
         {
-            m = env._members[(int)l.ToInteger(KeraLua.Lua.UpValueIndex(1))];
+            m = env._members[(int)NativeLua.lua_tointegerx(l.Handle, NativeLua.UpValue1, null)];
             return env.InvokeGroup(l, (MethodGroupMeta)m);
         }
         catch (Exception ex)
@@ -189,6 +192,7 @@ public sealed partial class LuaEnv
         }
     }
 
+    [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
     private static unsafe int GetterEntry(IntPtr state) => Guarded(state, &GetterBody, true);
 
     private static int GetterBody(LuaEnv env, KeraLua.Lua l)
@@ -196,7 +200,7 @@ public sealed partial class LuaEnv
         AccessorMeta? a = null;
         try
         {
-            a = (AccessorMeta)env._members[(int)l.ToInteger(KeraLua.Lua.UpValueIndex(1))];
+            a = (AccessorMeta)env._members[(int)NativeLua.lua_tointegerx(l.Handle, NativeLua.UpValue1, null)];
             return a.Getter(env, l);
         }
         catch (LuaArgException ex) when (ex.StackIndex == 1 && a is { IsStatic: false })
@@ -209,6 +213,7 @@ public sealed partial class LuaEnv
         }
     }
 
+    [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
     private static unsafe int SetterEntry(IntPtr state) => Guarded(state, &SetterBody, true);
 
     private static int SetterBody(LuaEnv env, KeraLua.Lua l)
@@ -216,7 +221,7 @@ public sealed partial class LuaEnv
         AccessorMeta? a = null;
         try
         {
-            a = (AccessorMeta)env._members[(int)l.ToInteger(KeraLua.Lua.UpValueIndex(1))];
+            a = (AccessorMeta)env._members[(int)NativeLua.lua_tointegerx(l.Handle, NativeLua.UpValue1, null)];
             return a.Setter(env, l);
         }
         catch (LuaArgException ex) when (a is not null)
@@ -475,9 +480,9 @@ public sealed partial class LuaEnv
 
     private int InvokeGroup(KeraLua.Lua l, MethodGroupMeta g)
     {
-        int top = l.GetTop();
+        int top = NativeLua.lua_gettop(l.Handle);
         // the fixed-arity wrappers pass one argument more than the member takes: nil there is "not given"
-        if (top > 0 && top == g.FixedArity + 1 && l.Type(top) == LuaType.Nil)
+        if (top > 0 && top == g.FixedArity + 1 && NativeLua.lua_type(l.Handle, top) == (int)LuaType.Nil)
             top--;
         int argBase = g.IsInstance ? 2 : 1;
         int n = top - argBase + 1;
@@ -738,7 +743,7 @@ public sealed partial class LuaEnv
         }
     }
 
-    private void PushMemberClosure(KeraLua.Lua l, LuaFunction fn, MemberMeta m)
+    private unsafe void PushMemberClosure(KeraLua.Lua l, delegate* unmanaged[Cdecl]<IntPtr, int> fn, MemberMeta m)
     {
         if (!_memberIds.TryGetValue(m, out int id))
         {
@@ -747,7 +752,7 @@ public sealed partial class LuaEnv
             _memberIds[m] = id;
         }
         l.PushInteger(id);
-        l.PushCClosure(fn, 1);
+        NativeLua.lua_pushcclosure(l.Handle, fn, 1);
     }
 
     // ---- classes and type entries ----
@@ -895,9 +900,9 @@ public sealed partial class LuaEnv
     /// <summary>The native object of a userdata at <paramref name="idx"/>, or null.</summary>
     internal unsafe object? TryGetObject(KeraLua.Lua l, int idx)
     {
-        if (l.Type(idx) != LuaType.UserData)
+        if (NativeLua.lua_type(l.Handle, idx) != (int)LuaType.UserData)
             return null;
-        var p = (UserDataBlock*)l.ToUserData(idx);
+        var p = (UserDataBlock*)NativeLua.lua_touserdata(l.Handle, idx);
         if (p == null || p->Magic != UserDataMagic)
             return null;
         return Objects.Get(p->Id);
@@ -955,7 +960,7 @@ public sealed partial class LuaEnv
             l.PushNil();
             return;
         }
-        l.RawGetInteger(LuaRegistry.Index, r.Reference);
+        NativeLua.lua_rawgeti(l.Handle, (int)LuaRegistry.Index, r.Reference);
     }
 
     // ---- reads ----

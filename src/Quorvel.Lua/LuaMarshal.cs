@@ -114,11 +114,11 @@ internal static unsafe class LuaMarshal
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Push<T>(LuaEnv env, KeraLua.Lua l, T value)
     {
-        if (typeof(T) == typeof(bool)) l.PushBoolean(Unsafe.As<T, bool>(ref value));
-        else if (typeof(T) == typeof(int)) l.PushInteger(Unsafe.As<T, int>(ref value));
-        else if (typeof(T) == typeof(float)) l.PushNumber(Unsafe.As<T, float>(ref value));
-        else if (typeof(T) == typeof(double)) l.PushNumber(Unsafe.As<T, double>(ref value));
-        else if (typeof(T) == typeof(long)) l.PushInteger(Unsafe.As<T, long>(ref value));
+        if (typeof(T) == typeof(bool)) NativeLua.lua_pushboolean(l.Handle, Unsafe.As<T, bool>(ref value) ? 1 : 0);
+        else if (typeof(T) == typeof(int)) NativeLua.lua_pushinteger(l.Handle, Unsafe.As<T, int>(ref value));
+        else if (typeof(T) == typeof(float)) NativeLua.lua_pushnumber(l.Handle, Unsafe.As<T, float>(ref value));
+        else if (typeof(T) == typeof(double)) NativeLua.lua_pushnumber(l.Handle, Unsafe.As<T, double>(ref value));
+        else if (typeof(T) == typeof(long)) NativeLua.lua_pushinteger(l.Handle, Unsafe.As<T, long>(ref value));
         else if (typeof(T) == typeof(uint)) l.PushInteger(Unsafe.As<T, uint>(ref value));
         else if (typeof(T) == typeof(short)) l.PushInteger(Unsafe.As<T, short>(ref value));
         else if (typeof(T) == typeof(ushort)) l.PushInteger(Unsafe.As<T, ushort>(ref value));
@@ -200,8 +200,8 @@ internal static unsafe class LuaMarshal
 
     public static bool ReadBool(KeraLua.Lua l, int index)
     {
-        var t = l.Type(index);
-        if (t == LuaType.Boolean) return l.ToBoolean(index);
+        var t = (LuaType)NativeLua.lua_type(l.Handle, index);
+        if (t == LuaType.Boolean) return NativeLua.lua_toboolean(l.Handle, index) != 0;
         if (t is LuaType.Nil or LuaType.None) return false;
         throw new LuaArgException(index, "boolean", t.ToString().ToLowerInvariant());
     }
@@ -209,13 +209,13 @@ internal static unsafe class LuaMarshal
     /// <summary>An integer argument: integers, floats (truncated toward zero, as a C# cast) and numeric strings, as Lua's own C functions accept.</summary>
     public static long ReadInteger(LuaEnv env, KeraLua.Lua l, int index)
     {
-        var i = l.ToIntegerX(index);
-        if (i.HasValue)
-            return i.Value;
-        var n = l.ToNumberX(index);
-        if (n is null)
+        int isNumber;
+        long i = NativeLua.lua_tointegerx(l.Handle, index, &isNumber);
+        if (isNumber != 0)
+            return i;
+        double d = NativeLua.lua_tonumberx(l.Handle, index, &isNumber);
+        if (isNumber == 0)
             throw new LuaArgException(index, "number", TypeNameAt(env, l, index));
-        double d = n.Value;
         if (double.IsNaN(d) || d >= 9.2233720368547758E18 || d < -9.2233720368547758E18)
             throw new LuaArgException(index, "number with an integer representation", Describe(env, l, index));
         return (long)d; // truncates toward zero, as a C# cast does
@@ -249,10 +249,11 @@ internal static unsafe class LuaMarshal
     /// <summary>A number argument: numbers and numeric strings, as Lua's own C functions accept.</summary>
     public static double ReadNumber(LuaEnv env, KeraLua.Lua l, int index)
     {
-        var v = l.ToNumberX(index);
-        if (v is null)
+        int isNumber;
+        double v = NativeLua.lua_tonumberx(l.Handle, index, &isNumber);
+        if (isNumber == 0)
             throw new LuaArgException(index, "number", TypeNameAt(env, l, index));
-        return v.Value;
+        return v;
     }
 
     public static char ReadChar(LuaEnv env, KeraLua.Lua l, int index)
