@@ -20,6 +20,8 @@ public static class CommandLine
           --scene NAME             start in another scene (UiDemo: the UI toolkit's demo)
           --press-key KEY@FRAME    press a key in that frame, e.g. escape@60 (the back key); repeatable
           --trust-root FILE        trust this root authority (PEM) besides the system's, for a private server
+          --script-memory-mb N     memory the game scripts may hold (default 1024; 0: no limit)
+          --script-budget-ms N     how long one call into the scripts may run (default 10000; 0: no watchdog)
           --help                   show this text
         """;
 
@@ -79,6 +81,11 @@ public static class CommandLine
                     if (Value() is not { Length: > 0 } root)
                         return Fail("--trust-root needs a PEM certificate file.");
                     o = o with { TrustedRootFile = root };
+                    break;
+                case "--script-memory-mb" or "--script-budget-ms":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int limit))
+                        return Fail($"{arg} needs a whole number (0: no limit).");
+                    o = arg == "--script-memory-mb" ? o with { ScriptMemoryMegabytes = limit } : o with { ScriptBudgetMilliseconds = limit };
                     break;
                 case "--screenshot":
                     if (Value() is not { Length: > 0 } file)

@@ -19,6 +19,10 @@ public sealed record PlayerOptions
     public IReadOnlyList<KeyPress> KeyPresses { get; init; } = [];
     /// <summary>A root authority (PEM) trusted besides the system's; host names and chains are still checked.</summary>
     public string? TrustedRootFile { get; init; }
+    /// <summary>The scripts' memory limit in megabytes (0: none); null keeps the default.</summary>
+    public int? ScriptMemoryMegabytes { get; init; }
+    /// <summary>The time budget of one call into the scripts in milliseconds (0: no watchdog); null keeps the default.</summary>
+    public int? ScriptBudgetMilliseconds { get; init; }
     /// <summary>The scene the run starts in.</summary>
     public string Scene { get; init; } = StartScenes.Loader;
 }

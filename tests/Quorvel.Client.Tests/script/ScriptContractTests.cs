@@ -25,6 +25,14 @@ public sealed class ScriptContractTests : IDisposable
     }
 
     [Fact]
+    public void The_environment_takes_its_limits_from_the_settings_scripts_cannot_reach()
+    {
+        Assert.Equal(ScriptLimits.MemoryLimitBytes, _bed.Env.MemoryLimit);
+        Assert.Equal(ScriptLimits.CallBudget, _bed.Env.ScriptTimeBudget);
+        Assert.Equal(["false\ttrue"], _bed.Run("local ok, e = pcall(function() return CS.ScriptLimits end) print(ok, e:find('ScriptLimits', 1, true) ~= nil)"));
+    }
+
+    [Fact]
     public void A_buffer_asset_gives_its_bytes_as_a_string_and_its_length()
     {
         var asset = new BufferAsset();

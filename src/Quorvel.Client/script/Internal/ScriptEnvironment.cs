@@ -30,6 +30,8 @@ internal static class ScriptEnvironment
         {
             Log = EngineLog.Warning,
             Print = GLog.Info,
+            MemoryLimit = ScriptLimits.MemoryLimitBytes,
+            ScriptTimeBudget = ScriptLimits.CallBudget,
         };
         env.Classes.RegisterMarked(typeof(ScriptEnvironment).Assembly);
         EngineScriptTypes.Register(env.Classes);
