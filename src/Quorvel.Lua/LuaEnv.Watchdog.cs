@@ -48,7 +48,9 @@ public sealed partial class LuaEnv
                 if (_budget > TimeSpan.Zero && !_disposed)
                 {
                     var period = TimeSpan.FromTicks(Math.Clamp(_budget.Ticks / 4, TimeSpan.FromMilliseconds(5).Ticks, TimeSpan.FromMilliseconds(250).Ticks));
-                    _watchTimer = new Timer(static s => ((LuaEnv)s!).Watch(), this, period, period);
+                    // weakly: an environment dropped without Dispose must not be kept alive (and watched) by its timer
+                    _watchTimer = new Timer(static s => { if (((WeakReference<LuaEnv>)s!).TryGetTarget(out var env)) env.Watch(); },
+                        new WeakReference<LuaEnv>(this), period, period);
                 }
             }
         }
@@ -102,9 +104,16 @@ public sealed partial class LuaEnv
         {
             _tripped = false;
             _tripLogged = false;
-            _running.Clear();
-            if (!_closing)
-                NativeLua.lua_sethook(_mainHandle, IntPtr.Zero, 0, 0);
+            if (_closing)
+                return;
+            NativeLua.lua_sethook(_mainHandle, IntPtr.Zero, 0, 0);
+            if (_running.Count > 0)
+            {
+                // a resume whose end an error skipped: let go of the threads it kept
+                _running.Clear();
+                _main.NewTable();
+                _main.RawSetInteger(LuaRegistry.Index, _anchorRef);
+            }
         }
     }
 
