@@ -32,12 +32,13 @@ public sealed unsafe partial class LuaEnv
         public bool Made;
     }
 
+    // The member entry points scripts call on every access are function pointers (the cheapest call from native
+    // code into managed code); the rest go through KeraLua's delegates.
+    private static delegate* unmanaged[Cdecl]<IntPtr, int> CallMethodFn => &CallMethodEntry;
+    private static delegate* unmanaged[Cdecl]<IntPtr, int> GetterFn => &GetterEntry;
+    private static delegate* unmanaged[Cdecl]<IntPtr, int> SetterFn => &SetterEntry;
+
     // Every LuaFunction handed to native code is a static field: rooted for the life of the process.
-    // The member entry points scripts call on every access are reached through function pointers (the cheapest
-    // call from native code into managed code); the rest through KeraLua's delegates.
-    private static unsafe delegate* unmanaged[Cdecl]<IntPtr, int> CallMethodFn => &CallMethodEntry;
-    private static unsafe delegate* unmanaged[Cdecl]<IntPtr, int> GetterFn => &GetterEntry;
-    private static unsafe delegate* unmanaged[Cdecl]<IntPtr, int> SetterFn => &SetterEntry;
     private static readonly LuaFunction ResolveFn = ResolveEntry;
     private static readonly LuaFunction FindTypeFn = FindTypeEntry;
     private static readonly LuaFunction GcFn = GcEntry;

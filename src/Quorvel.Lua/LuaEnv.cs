@@ -19,12 +19,7 @@ public sealed partial class LuaEnv : IDisposable
 {
     private sealed class MainState : KeraLua.Lua
     {
-        public MainState(IntPtr account) : base(AllocDelegate, account)
-        {
-            if (Handle == IntPtr.Zero)
-                throw new OutOfMemoryException("no memory for a Lua state");
-            OpenLibs();
-        }
+        public MainState(IntPtr account) : base(AllocDelegate, account) => OpenLibs();
 
         public LuaEnv? Env;
     }

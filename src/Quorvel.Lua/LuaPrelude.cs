@@ -164,14 +164,11 @@ local CS = setmetatable({}, {
 })
 _G.CS = CS
 
--- module searcher: the native loader gives source or byte code for a module name
+-- module searcher: the native loader gives the source of a module by name (text only, see LoadChunk)
 local nsearch = N.searcher
 local searchers = package.searchers
 package.searchers = { searchers[1], function(name) return check(nsearch(name)) end }
 
--- the script sandbox: no files, no processes, no native libraries, text chunks only (Lua does not verify
--- byte code: a crafted binary chunk corrupts memory), and of the debug library only the traceback (the rest
--- reaches the registry, other functions' upvalues and locals: the binding's own state)
 -- the watchdog (see LuaEnv.Watchdog.cs): armed by the host, the debug library's hook calls qhook, whose
 -- error is raised from Lua, never from a native frame. Every thread needs its entry in the hook table.
 local sethook, watch, tripped, enter, leave = debug.sethook, N.watch, N.tripped, N.enter, N.leave
@@ -209,6 +206,9 @@ xpcall = function(f, h, ...)
   return xpcall_(f, function(e) if tripped() then return e end return h(e) end, ...)
 end
 
+-- the script sandbox: no files, no processes, no native libraries, text chunks only (Lua does not verify
+-- byte code: a crafted binary chunk corrupts memory), and of the debug library only the traceback (the rest
+-- reaches the registry, other functions' upvalues and locals: the binding's own state)
 local load_ = load
 load = function(chunk, name, mode, ...)
   if select('#', ...) == 0 then return load_(chunk, name, 't') end

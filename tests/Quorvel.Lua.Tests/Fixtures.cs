@@ -172,3 +172,10 @@ public static class Allocations
     public static string Text(int kilobytes) => new('x', kilobytes * 1024);
     public static int Give(Func<string, int> f, int kilobytes) => f(new string('y', kilobytes * 1024));
 }
+
+/// <summary>A native call that takes wall-clock time, whatever the machine's load.</summary>
+[ScriptVisible]
+public static class Pause
+{
+    public static void For(int milliseconds) => Thread.Sleep(milliseconds);
+}

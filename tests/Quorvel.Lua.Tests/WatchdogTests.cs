@@ -34,15 +34,16 @@ public sealed class WatchdogTests : IDisposable
     [Fact]
     public void The_log_line_names_the_function_called_and_each_call_has_its_own_budget()
     {
-        _kit.Run("function slow(n) local t = os.clock() while os.clock() - t < n do end return n end function spin() while true do end end");
+        _kit.Env.ScriptTimeBudget = TimeSpan.FromMilliseconds(600);
+        _kit.Run("function slow(ms) CS.Pause.For(ms) return ms end function spin() while true do end end");
         using var slow = _kit.Env.GetGlobal<LuaFunctionRef>("slow");
         for (int i = 0; i < 4; i++)
-            Assert.Equal(0.1, slow.Invoke<double, double>(0.1)); // 400 ms in all, 100 ms a call: within budget
+            Assert.Equal(250, slow.Invoke<int, int>(250)); // a second in all, 250 ms a call: within budget
 
         using var globals = _kit.Env.DoString<LuaTable>("return _G");
         var ex = Assert.Throws<LuaScriptException>(() => globals.CallFunction("spin"));
         Assert.Equal("spin", ex.FunctionName);
-        Assert.Contains(_kit.Logs, line => line.Contains("'spin' ran longer than its budget"));
+        Assert.Contains(_kit.Logs, line => line.Contains("'spin' ran longer than its budget of 600 ms"));
     }
 
     [Fact]
