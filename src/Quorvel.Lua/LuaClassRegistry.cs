@@ -136,7 +136,9 @@ public sealed class LuaClassRegistry
             return true;
         if (FindOpen(name, out ambiguity) is not { } found)
             return false;
-        Register(found);
+        // cached under its name; it was reachable already, so nothing derived from the registry changes
+        _byName[name] = found;
+        _names.TryAdd(found, name);
         type = found;
         return true;
     }

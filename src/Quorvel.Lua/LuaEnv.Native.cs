@@ -76,6 +76,7 @@ public sealed unsafe partial class LuaEnv
         Add("idxset", IndexSetFn);
         Add("searcher", SearcherFn);
         Add("print", PrintFn);
+        Add("makeindex", MakeIndexFn);
         Add("watch", WatchFn);
         Add("tripped", TrippedFn);
         Add("enter", EnterFn);
@@ -666,6 +667,45 @@ public sealed unsafe partial class LuaEnv
 
     // ---- member resolution for the Lua side (cached there per type and name) ----
 
+    private string? _lookupError;
+
+    /// <summary>
+    /// The member named by the key at <paramref name="keyIndex"/> for an access of <paramref name="mode"/> (0 instance
+    /// read, 1 instance write, 2 static read, 3 static write), or null with the script's error in <see cref="_lookupError"/>.
+    /// </summary>
+    private MemberMeta? FindMember(KeraLua.Lua l, TypeEntry e, int keyIndex, int mode)
+    {
+        string cls = "CS." + e.Name;
+        if (l.Type(keyIndex) != LuaType.String)
+            return LookupFails($"{cls}: member name must be a string, got {LuaMarshal.Describe(this, l, keyIndex)}");
+        var name = LuaMarshal.StringAt(l, keyIndex);
+        if (e.Exposure == Exposure.Opaque)
+            return LookupFails($"{cls} is not a script-visible class (no member '{name}' can be reached)");
+        bool instance = mode is 0 or 1;
+        MemberMeta? m;
+        if (!instance)
+            m = e.Exposure == Exposure.Full ? e.Meta.FindStatic(name) : null;
+        else if (e.Exposure == Exposure.Collection)
+            m = name is "Length" or "Count" ? e.Meta.FindInstance(name) : null;
+        else if (e.Exposure == Exposure.Delegate)
+            m = name == "Invoke" ? e.Meta.FindInstance(name) : null;
+        else
+            m = e.Meta.FindInstance(name);
+        if (m is not null)
+            return m;
+        if (instance && e.Exposure == Exposure.Full && e.Meta.FindStatic(name) is not null and not NestedTypeMeta)
+            return LookupFails($"'{name}' is a static member of {cls}: use {cls}.{name}");
+        if (!instance && e.Exposure == Exposure.Full && e.Meta.FindInstance(name) is not null)
+            return LookupFails($"'{name}' is an instance member of {cls}: use it on an object");
+        return LookupFails($"{cls} has no member '{name}'");
+    }
+
+    private MemberMeta? LookupFails(string error)
+    {
+        _lookupError = error;
+        return null;
+    }
+
     private int Resolve(KeraLua.Lua l)
     {
         int id = (int)l.ToInteger(1);
@@ -682,31 +722,9 @@ public sealed unsafe partial class LuaEnv
             PushMemberClosure(l, CallMethodFn, ctors);
             return 2;
         }
-        if (l.Type(2) != LuaType.String)
-            return PushError(l, $"{cls}: member name must be a string, got {LuaMarshal.Describe(this, l, 2)}");
-        var name = LuaMarshal.StringAt(l, 2);
-
-        if (e.Exposure == Exposure.Opaque)
-            return PushError(l, $"{cls} is not a script-visible class (no member '{name}' can be reached)");
-        bool instance = mode is 0 or 1;
-        MemberMeta? m;
-        if (!instance)
-            m = e.Exposure == Exposure.Full ? e.Meta.FindStatic(name) : null;
-        else if (e.Exposure == Exposure.Collection)
-            m = name is "Length" or "Count" ? e.Meta.FindInstance(name) : null;
-        else if (e.Exposure == Exposure.Delegate)
-            m = name == "Invoke" ? e.Meta.FindInstance(name) : null;
-        else
-            m = e.Meta.FindInstance(name);
-
-        if (m is null)
-        {
-            if (instance && e.Exposure == Exposure.Full && e.Meta.FindStatic(name) is not null and not NestedTypeMeta)
-                return PushError(l, $"'{name}' is a static member of {cls}: use {cls}.{name}");
-            if (!instance && e.Exposure == Exposure.Full && e.Meta.FindInstance(name) is not null)
-                return PushError(l, $"'{name}' is an instance member of {cls}: use it on an object");
-            return PushError(l, $"{cls} has no member '{name}'");
-        }
+        if (FindMember(l, e, 2, mode) is not { } m)
+            return PushError(l, _lookupError!);
+        var name = m.Name;
 
         switch (m)
         {
@@ -744,7 +762,7 @@ public sealed unsafe partial class LuaEnv
         }
     }
 
-    private unsafe void PushMemberClosure(KeraLua.Lua l, delegate* unmanaged[Cdecl]<IntPtr, int> fn, MemberMeta m)
+    private int MemberId(MemberMeta m)
     {
         if (!_memberIds.TryGetValue(m, out int id))
         {
@@ -752,7 +770,12 @@ public sealed unsafe partial class LuaEnv
             _members.Add(m);
             _memberIds[m] = id;
         }
-        l.PushInteger(id);
+        return id;
+    }
+
+    private unsafe void PushMemberClosure(KeraLua.Lua l, delegate* unmanaged[Cdecl]<IntPtr, int> fn, MemberMeta m)
+    {
+        l.PushInteger(MemberId(m));
         NativeLua.lua_pushcclosure(l.Handle, fn, 1);
     }
 

@@ -98,6 +98,7 @@ public sealed partial class LuaEnv
     /// <summary>After the outermost call: a tripped watchdog's hooks are taken off again.</summary>
     private void EndOuterCall()
     {
+        DropDeferred();
         if (!_tripped && _running.Count == 0)
             return;
         lock (_watchLock)
@@ -136,11 +137,22 @@ public sealed partial class LuaEnv
     /// <summary>The hook fired: the budget's message when the current call is overdue; else a stale arming, taken off.</summary>
     private static int WatchBody(LuaEnv env, KeraLua.Lua l)
     {
-        if (env._hostDepth > 0 && Volatile.Read(ref env._overdueSerial) == env._callSerial)
+        bool overdue = env._hostDepth > 0 && Volatile.Read(ref env._overdueSerial) == env._callSerial;
+        if (env.TakeDeferred(l.Handle) is { } failedRead)
+        {
+            if (!overdue)
+                lock (env._watchLock)
+                    NativeLua.lua_sethook(l.Handle, IntPtr.Zero, 0, 0);
+            LuaMarshal.PushString(l, failedRead);
+            NativeLua.lua_pushinteger(l.Handle, 0); // the message says where already
+            return 2;
+        }
+        if (overdue)
         {
             env._tripped = true;
             LuaMarshal.PushString(l, env.BudgetText);
-            return 1;
+            NativeLua.lua_pushinteger(l.Handle, 2);
+            return 2;
         }
         lock (env._watchLock)
             NativeLua.lua_sethook(l.Handle, IntPtr.Zero, 0, 0);

@@ -15,7 +15,7 @@ internal static class LuaPrelude
 local ERR, N = ...
 local error, type, rawset, rawget, setmetatable, tostring, pcall = error, type, rawset, rawget, setmetatable, tostring, pcall
 local traceback = debug.traceback
-local resolve, findtype, idxget, idxset = N.resolve, N.findtype, N.idxget, N.idxset
+local resolve, findtype, idxget, idxset, makeindex = N.resolve, N.findtype, N.idxget, N.idxset, N.makeindex
 
 local function check(r, ...)
   if r == ERR then error((...), 2) end
@@ -96,7 +96,7 @@ local function make_type(id, name, flags)
     end
     mt.__len = wrap(N.len)
   else
-    mt.__index = iget
+    mt.__index = makeindex(id, {}, {}) -- in native code, with its own caches (see LuaEnv.Index.cs)
     mt.__newindex = iset
   end
 
@@ -169,12 +169,13 @@ local nsearch = N.searcher
 local searchers = package.searchers
 package.searchers = { searchers[1], function(name) return check(nsearch(name)) end }
 
--- the watchdog (see LuaEnv.Watchdog.cs): armed by the host, the debug library's hook calls qhook, whose
--- error is raised from Lua, never from a native frame. Every thread needs its entry in the hook table.
+-- the watchdog (see LuaEnv.Watchdog.cs) and failed reads of native objects (LuaEnv.Index.cs): the debug
+-- library's hook calls qhook, whose error is raised from Lua, never from a native frame. Every thread needs
+-- its entry in the hook table.
 local sethook, watch, tripped, enter, leave = debug.sethook, N.watch, N.tripped, N.enter, N.leave
 local function qhook()
-  local e = watch()
-  if e then error(e, 2) end
+  local e, level = watch()
+  if e then error(e, level) end
 end
 local co_create, co_resume, co_close = coroutine.create, coroutine.resume, coroutine.close
 coroutine.create = function(f)
@@ -242,6 +243,6 @@ local function newindex(t, k, v) t[k] = v end
 
 -- last: the main thread's hook entry, and the hook function's address for the host (a count never reached)
 sethook(qhook, '', 0x3fffffff)
-return make_type, wrap, msgh, index, newindex
+return make_type, wrap, msgh, index, newindex, wrapn
 """;
 }

@@ -69,6 +69,7 @@ public class Effect
     public string Path = "";
     public float Speed { get; set; } = 1f;
     public int ReadOnly => 7;
+    public int Broken => throw new InvalidOperationException("no value yet");
     public Action<Effect, EffectEventType>? OnEvent;
     public Func<int, float>? Scale;
 

@@ -1,0 +1,139 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using KeraLua;
+
+namespace Quorvel.Lua;
+
+public sealed unsafe partial class LuaEnv
+{
+    // The __index of native objects (other than lists) is this C function, with the type's member tables as
+    // upvalues: a property read is one call into native code, not a Lua function that then calls a getter.
+    // A C function cannot raise (no long jump across managed frames), so a failed read gives nil and arms the
+    // debug library's count hook for one instruction: the error is raised by Lua, in the function that read,
+    // before it goes on. __index runs from the instruction that reads, so that is the line the error names.
+    private const int UpTypeId = NativeLua.UpValue1, UpMethods = NativeLua.UpValue1 - 1, UpGetters = NativeLua.UpValue1 - 2;
+
+    private string? _deferred;
+    private IntPtr _deferredThread;
+    private int _wrapnRef;
+
+    private static readonly LuaFunction MakeIndexFn = MakeIndexEntry;
+
+    private static int MakeIndexEntry(IntPtr state) => Guarded(state, &MakeIndexBody, true);
+
+    /// <summary>(type id, methods, getters) → the type's __index: those three are its upvalues.</summary>
+    private static int MakeIndexBody(LuaEnv env, KeraLua.Lua l)
+    {
+        NativeLua.lua_settop(l.Handle, 3);
+        NativeLua.lua_pushcclosure(l.Handle, &IndexEntry, 3);
+        return 1;
+    }
+
+    // Allocation overdrafts are not turned into an error value here (it would be the value read): the next
+    // allocation of the script fails instead.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int IndexEntry(IntPtr state) => Guarded(state, &IndexBody, false);
+
+    private static int IndexBody(LuaEnv env, KeraLua.Lua l)
+    {
+        try
+        {
+            var h = l.Handle;
+            NativeLua.lua_pushvalue(h, 2);
+            if (NativeLua.lua_rawget(h, UpMethods) != (int)LuaType.Nil)
+                return 1;
+            NativeLua.lua_pushvalue(h, 2);
+            if (NativeLua.lua_rawget(h, UpGetters) == (int)LuaType.Number)
+                return env.ReadMember(l, (AccessorMeta)env._members[(int)NativeLua.lua_tointegerx(h, -1, null)]);
+            return env.IndexFirstTime(l);
+        }
+        catch (Exception ex)
+        {
+            return env.Defer(l, ExceptionText(ex, "index"));
+        }
+    }
+
+    private int ReadMember(KeraLua.Lua l, AccessorMeta a)
+    {
+        try
+        {
+            return a.Getter(this, l);
+        }
+        catch (LuaArgException ex) when (ex.StackIndex == 1)
+        {
+            return Defer(l, $"bad self for '{a.FullName}' ({ex.Message})");
+        }
+        catch (Exception ex)
+        {
+            return Defer(l, ExceptionText(ex, a.FullName));
+        }
+    }
+
+    /// <summary>A key not read before: resolved, cached in the upvalue tables, then read.</summary>
+    private int IndexFirstTime(KeraLua.Lua l)
+    {
+        var h = l.Handle;
+        var e = _types[(int)NativeLua.lua_tointegerx(h, UpTypeId, null)];
+        var m = FindMember(l, e, 2, 0);
+        switch (m)
+        {
+            case null:
+                return Defer(l, _lookupError!);
+            case MethodGroupMeta g:
+                NativeLua.lua_rawgeti(h, (int)LuaRegistry.Index, _wrapnRef);
+                PushMemberClosure(l, CallMethodFn, g);
+                l.PushInteger(g.FixedArity);
+                if (ProtectedCall(l, 2, 1, 0) != LuaStatus.OK)
+                    return Defer(l, $"making the method '{g.FullName}': {LuaMarshal.StringAt(l, -1)}");
+                NativeLua.lua_pushvalue(h, 2);
+                NativeLua.lua_pushvalue(h, -2);
+                l.RawSet(UpMethods);
+                return 1;
+            case AccessorMeta a when a.CanRead:
+                NativeLua.lua_pushvalue(h, 2);
+                l.PushInteger(MemberId(a));
+                l.RawSet(UpGetters);
+                return ReadMember(l, a);
+            case AccessorMeta a:
+                return Defer(l, $"member '{a.Name}' of CS.{e.Name} is write-only");
+            default:
+                return Defer(l, $"CS.{e.Name} has no member '{m.Name}'");
+        }
+    }
+
+    /// <summary>
+    /// The read gives nil; the error is raised by the hook before the reading function's next instruction, with the
+    /// position of the read (the next instruction may be on a later line).
+    /// </summary>
+    private int Defer(KeraLua.Lua l, string message)
+    {
+        NativeLua.luaL_where(l.Handle, 1);
+        message = LuaMarshal.StringAt(l, -1) + message;
+        lock (_watchLock)
+        {
+            _deferred = message;
+            _deferredThread = l.Handle;
+            NativeLua.lua_sethook(l.Handle, _hookFunction, HookMaskCount, 1);
+        }
+        return 0;
+    }
+
+    /// <summary>The deferred error of this thread, taken (the hook fired on it).</summary>
+    private string? TakeDeferred(IntPtr thread)
+    {
+        if (_deferred is not { } message || thread != _deferredThread)
+            return null;
+        _deferred = null;
+        _deferredThread = IntPtr.Zero;
+        return message;
+    }
+
+    /// <summary>A read whose error never got its next instruction (a library function in C did the read, last in the call).</summary>
+    private void DropDeferred()
+    {
+        if (_deferred is not { } message) return;
+        _deferred = null;
+        _deferredThread = IntPtr.Zero;
+        LogLine($"Lua: a failed read was not raised before the call ended: {message}");
+    }
+}
