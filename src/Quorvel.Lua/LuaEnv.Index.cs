@@ -7,15 +7,14 @@ namespace Quorvel.Lua;
 public sealed unsafe partial class LuaEnv
 {
     // The __index of native objects (other than lists) is this C function, with the type's member tables as
-    // upvalues: a property read is one call into native code, not a Lua function that then calls a getter.
-    // A C function cannot raise (no long jump across managed frames), so a failed read gives nil and arms the
-    // debug library's count hook for one instruction: the error is raised by Lua, in the function that read,
-    // before it goes on. __index runs from the instruction that reads, so that is the line the error names.
+    // upvalues: a property read is one call into native code, not a Lua function that then calls a getter; and
+    // methods are the native functions themselves. A C function of ours cannot raise (no long jump across managed
+    // frames), so a failed read or call returns and arms the debug library's hook for its return: Lua raises the
+    // error as the C function returns, in its own frames, with the position of the script line that called.
     private const int UpTypeId = NativeLua.UpValue1, UpMethods = NativeLua.UpValue1 - 1, UpGetters = NativeLua.UpValue1 - 2;
 
     private string? _deferred;
     private IntPtr _deferredThread;
-    private int _wrapnRef;
 
     private static readonly LuaFunction MakeIndexFn = MakeIndexEntry;
 
@@ -80,11 +79,7 @@ public sealed unsafe partial class LuaEnv
             case null:
                 return Defer(l, _lookupError!);
             case MethodGroupMeta g:
-                NativeLua.lua_rawgeti(h, (int)LuaRegistry.Index, _wrapnRef);
-                PushMemberClosure(l, CallMethodFn, g);
-                l.PushInteger(g.FixedArity);
-                if (ProtectedCall(l, 2, 1, 0) != LuaStatus.OK)
-                    return Defer(l, $"making the method '{g.FullName}': {LuaMarshal.StringAt(l, -1)}");
+                PushMemberClosure(l, MethodFn, g);
                 NativeLua.lua_pushvalue(h, 2);
                 NativeLua.lua_pushvalue(h, -2);
                 l.RawSet(UpMethods);
@@ -113,9 +108,24 @@ public sealed unsafe partial class LuaEnv
         {
             _deferred = message;
             _deferredThread = l.Handle;
-            NativeLua.lua_sethook(l.Handle, _hookFunction, HookMaskCount, 1);
+            _memory->Grace = 1;
+            // the return hook fires as this C function returns (in Lua's own frames, whoever called it: a Lua
+            // function, pcall, a library function); the count hook is the fallback for the instruction after
+            NativeLua.lua_sethook(l.Handle, _hookFunction, HookMaskCount | HookMaskReturn, 1);
         }
         return 0;
+    }
+
+    /// <summary>A host call that ran a direct method and nothing after it: its deferred error is the call's error.</summary>
+    private bool TakeDeferredResult(KeraLua.Lua l, int baseTop)
+    {
+        if (TakeDeferred(l.Handle) is not { } message)
+            return false;
+        lock (_watchLock)
+            NativeLua.lua_sethook(l.Handle, IntPtr.Zero, 0, 0);
+        NativeLua.lua_settop(l.Handle, baseTop);
+        LuaMarshal.PushString(l, message);
+        return true;
     }
 
     /// <summary>The deferred error of this thread, taken (the hook fired on it).</summary>
@@ -125,7 +135,16 @@ public sealed unsafe partial class LuaEnv
             return null;
         _deferred = null;
         _deferredThread = IntPtr.Zero;
+        _memory->Grace = 0;
         return message;
+    }
+
+    /// <summary>A deferred error overtaken by another error of the same call: dropped, and its hook taken off.</summary>
+    private void DiscardDeferred(IntPtr thread)
+    {
+        if (TakeDeferred(thread) is null) return;
+        lock (_watchLock)
+            NativeLua.lua_sethook(thread, IntPtr.Zero, 0, 0);
     }
 
     /// <summary>A read whose error never got its next instruction (a library function in C did the read, last in the call).</summary>
@@ -134,6 +153,7 @@ public sealed unsafe partial class LuaEnv
         if (_deferred is not { } message) return;
         _deferred = null;
         _deferredThread = IntPtr.Zero;
+        _memory->Grace = 0;
         LogLine($"Lua: a failed read was not raised before the call ended: {message}");
     }
 }

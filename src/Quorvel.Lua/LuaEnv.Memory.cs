@@ -22,6 +22,7 @@ public sealed unsafe partial class LuaEnv
         public long Limit;
         public int Strict;
         public int Overdrawn;
+        public int Grace; // a deferred error is on its way: the hook that raises it must not fail to allocate
     }
 
     private readonly unsafe MemoryAccount* _memory = CreateAccount();
@@ -82,7 +83,7 @@ public sealed unsafe partial class LuaEnv
         long growth = (long)nsize - old;
         if (growth > 0 && m->Limit > 0 && m->Used + growth > m->Limit)
         {
-            if (m->Strict != 0)
+            if (m->Strict != 0 && m->Grace == 0)
                 return null;
             m->Overdrawn = 1;
         }
@@ -102,8 +103,16 @@ public sealed unsafe partial class LuaEnv
         var m = _memory;
         int saved = m->Strict;
         m->Strict = 1;
+        int baseTop = NativeLua.lua_gettop(l.Handle) - nargs - 1;
         var status = l.PCall(nargs, nresults, handler);
         m->Strict = saved;
+        if (_deferred is not null)
+        {
+            if (status == LuaStatus.OK && TakeDeferredResult(l, baseTop))
+                return LuaStatus.ErrRun;
+            if (status != LuaStatus.OK)
+                DiscardDeferred(l.Handle); // the call failed otherwise first
+        }
         return status;
     }
 
@@ -111,7 +120,7 @@ public sealed unsafe partial class LuaEnv
     /// Every native function scripts call runs through here: allocations inside it never fail (no long jump
     /// can cross its frames); if one went over the limit, the call ends with a memory error for the script.
     /// </summary>
-    private static unsafe int Guarded(IntPtr state, delegate*<LuaEnv, KeraLua.Lua, int> body, bool reportsErrors)
+    private static unsafe int Guarded(IntPtr state, delegate*<LuaEnv, KeraLua.Lua, int> body, bool reportsErrors, bool deferred = false)
     {
         var env = FromState(state, out var l);
         if (env is null) return 0;
@@ -131,6 +140,8 @@ public sealed unsafe partial class LuaEnv
         bool over = m->Overdrawn != 0;
         m->Strict = strict;
         m->Overdrawn = overdrawn;
+        if (over && deferred)
+            return env.Defer(l, "not enough memory");
         if (over && reportsErrors)
             return env.PushError(l, "not enough memory");
         return n;

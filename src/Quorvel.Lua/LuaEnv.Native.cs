@@ -35,6 +35,7 @@ public sealed unsafe partial class LuaEnv
     // The member entry points scripts call on every access are function pointers (the cheapest call from native
     // code into managed code); the rest go through KeraLua's delegates.
     private static delegate* unmanaged[Cdecl]<IntPtr, int> CallMethodFn => &CallMethodEntry;
+    private static delegate* unmanaged[Cdecl]<IntPtr, int> MethodFn => &MethodEntry;
     private static delegate* unmanaged[Cdecl]<IntPtr, int> GetterFn => &GetterEntry;
     private static delegate* unmanaged[Cdecl]<IntPtr, int> SetterFn => &SetterEntry;
 
@@ -191,6 +192,27 @@ public sealed unsafe partial class LuaEnv
         catch (Exception ex)
         {
             return env.PushError(l, ExceptionText(ex, m?.FullName));
+        }
+    }
+
+    /// <summary>
+    /// A method as scripts get it from an object or a class: called directly, no Lua function around it. Its errors
+    /// are deferred (see <see cref="Defer"/>): raised by Lua as the call returns.
+    /// </summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static unsafe int MethodEntry(IntPtr state) => Guarded(state, &MethodBody, false, deferred: true);
+
+    private static int MethodBody(LuaEnv env, KeraLua.Lua l)
+    {
+        MemberMeta? m = null;
+        try
+        {
+            m = env._members[(int)NativeLua.lua_tointegerx(l.Handle, NativeLua.UpValue1, null)];
+            return env.InvokeGroup(l, (MethodGroupMeta)m);
+        }
+        catch (Exception ex)
+        {
+            return env.Defer(l, ExceptionText(ex, m?.FullName));
         }
     }
 
@@ -732,9 +754,8 @@ public sealed unsafe partial class LuaEnv
                 if (mode is 1 or 3)
                     return PushError(l, $"cannot assign to method '{name}' of {cls}");
                 l.PushInteger(1);
-                PushMemberClosure(l, CallMethodFn, g);
-                l.PushInteger(g.FixedArity);
-                return 3;
+                PushMemberClosure(l, MethodFn, g);
+                return 2;
             case AccessorMeta a:
                 if (mode is 0 or 2)
                 {

@@ -9,6 +9,7 @@ public sealed partial class LuaEnv
     public static readonly TimeSpan DefaultScriptTimeBudget = TimeSpan.FromSeconds(10);
 
     private const int HookMaskCount = 1 << 3; // LUA_MASKCOUNT
+    private const int HookMaskReturn = 1 << 1; // LUA_MASKRET
 
     // The watchdog: a timer sees that the outermost call from native code into scripts is still the same one
     // after the budget, and arms an instruction-count hook on the running threads (lua_sethook is the one call

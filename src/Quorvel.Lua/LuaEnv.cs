@@ -65,9 +65,8 @@ public sealed partial class LuaEnv : IDisposable
             throw new LuaException("prelude: " + LuaMarshal.StringAt(l, -1));
         l.PushLightUserData(ErrorMarker);
         PushNativeTable(l);
-        if (ProtectedCall(l, 2, 6, 0) != LuaStatus.OK)
+        if (ProtectedCall(l, 2, 5, 0) != LuaStatus.OK)
             throw new LuaException("prelude: " + LuaMarshal.StringAt(l, -1));
-        _wrapnRef = l.Ref(LuaRegistry.Index);
         _newIndexRef = l.Ref(LuaRegistry.Index);
         _indexRef = l.Ref(LuaRegistry.Index);
         _msghRef = l.Ref(LuaRegistry.Index);

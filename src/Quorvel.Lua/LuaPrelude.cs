@@ -26,18 +26,6 @@ local function wrap(f)
   return function(...) return check(f(...)) end
 end
 
--- fixed-arity wrappers for members whose every overload takes n arguments (no varargs on the hot path).
--- They pass one argument more than the member takes: the native side refuses it unless it is nil, so a
--- surplus argument is an error rather than silently dropped.
-local function wrapn(f, n)
-  if n == 0 then return function(z) local r, e = f(z) if r == ERR then error(e, 2) end return r end end
-  if n == 1 then return function(a, z) local r, e = f(a, z) if r == ERR then error(e, 2) end return r end end
-  if n == 2 then return function(a, b, z) local r, e = f(a, b, z) if r == ERR then error(e, 2) end return r end end
-  if n == 3 then return function(a, b, c, z) local r, e = f(a, b, c, z) if r == ERR then error(e, 2) end return r end end
-  if n == 4 then return function(a, b, c, d, z) local r, e = f(a, b, c, d, z) if r == ERR then error(e, 2) end return r end end
-  return wrap(f)
-end
-
 -- message handler of every call from native code into scripts: message and traceback
 local function msgh(e)
   if type(e) ~= 'string' then
@@ -58,7 +46,7 @@ local function make_type(id, name, flags)
     if g == nil then
       local kind, f, n = resolve(id, k, 0)
       if kind == ERR then error(f, 2) end
-      if kind == 1 then f = wrapn(f, n); methods[k] = f; return f end
+      if kind == 1 then methods[k] = f; return f end
       g = f; getters[k] = f
     end
     local v, e = g(o)
@@ -121,7 +109,7 @@ local function make_type(id, name, flags)
     if g == nil then
       local kind, f, n = resolve(id, k, 2)
       if kind == ERR then error(f, 2) end
-      if kind == 1 then f = wrapn(f, n); rawset(c, k, f); return f end
+      if kind == 1 then rawset(c, k, f); return f end
       if kind == 3 then rawset(c, k, f); return f end
       g = f; sgetters[k] = f
     end
@@ -243,6 +231,6 @@ local function newindex(t, k, v) t[k] = v end
 
 -- last: the main thread's hook entry, and the hook function's address for the host (a count never reached)
 sethook(qhook, '', 0x3fffffff)
-return make_type, wrap, msgh, index, newindex, wrapn
+return make_type, wrap, msgh, index, newindex
 """;
 }

@@ -34,6 +34,7 @@ internal static unsafe class NativeLua
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]
     public static extern void lua_settop(IntPtr l, int index);
 
+
     /// <summary>Pushes "chunk:line:" of the function at <paramref name="level"/> (1: the caller of the running C function), or "".</summary>
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]
     public static extern void luaL_where(IntPtr l, int level);

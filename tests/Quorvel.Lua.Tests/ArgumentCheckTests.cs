@@ -46,8 +46,9 @@ public sealed class ArgumentCheckTests : IDisposable
 
     [Theory]
     [InlineData("CS.Numbers.Two(1, 2, 3)", "'Numbers.Two' takes 2 argument(s), got 3")]
-    [InlineData("CS.Numbers.Two(1, 2, 3, 4)", "'Numbers.Two' takes 2 argument(s), got 3")]
-    [InlineData("CS.Numbers.Two(1)", "bad argument #2 'b' to 'Numbers.Two' (number expected, got nil)")]
+    [InlineData("CS.Numbers.Two(1, 2, 3, 4)", "'Numbers.Two' takes 2 argument(s), got 4")]
+    [InlineData("CS.Numbers.Two(1)", "'Numbers.Two' takes 2 argument(s), got 1")]
+    [InlineData("CS.Numbers.Two(1, nil)", "bad argument #2 'b' to 'Numbers.Two' (number expected, got nil)")]
     [InlineData("CS.GHelper.Md5Sum('a', 'b')", "'GHelper.Md5Sum' takes 1 argument(s), got 2")]
     [InlineData("CS.Effect('p'):Describe(1)", "'Effect.Describe' takes 0 argument(s), got 1")]
     [InlineData("CS.Effect('p'):ApplyScale(1, 2)", "'Effect.ApplyScale' takes 1 argument(s), got 2")]

@@ -122,7 +122,7 @@ public sealed class ClassTableTests : IDisposable
     [InlineData("CS.GHelper.MAX_RETRY = 4", "test:2: member 'MAX_RETRY' of CS.GHelper is a constant")]
     [InlineData("local x = CS.GHelper.Md5Sum(nil)", "test:2: bad argument #1 's' to 'GHelper.Md5Sum' (string expected, got nil)")]
     [InlineData("local x = CS.GHelper.Md5Sum({})", "test:2: bad argument #1 's' to 'GHelper.Md5Sum' (string expected, got table)")]
-    [InlineData("local x = CS.GHelper.Md5Sum()", "test:2: bad argument #1 's' to 'GHelper.Md5Sum' (string expected, got nil)")]
+    [InlineData("local x = CS.GHelper.Md5Sum()", "test:2: 'GHelper.Md5Sum' takes 1 argument(s), got 0")]
     [InlineData("local x = CS.GHelper.Optional()", "test:2: 'GHelper.Optional' takes 1 to 2 argument(s), got 0")]
     [InlineData("local x = CS.GHelper.Pick({})", "test:2: no overload of 'GHelper.Pick' takes (table)")]
     [InlineData("local x = CS.GHelper.Add(1, 'a')", "test:2: bad argument #2 'b' to 'GHelper.Add' (number expected, got string)")]

@@ -1,14 +1,14 @@
 namespace Quorvel.Lua.Tests;
 
 /// <summary>
-/// Reads of native objects are resolved in native code; a failed read is still an ordinary script error at the
-/// line of the read, and nothing after it runs.
+/// Reads of native objects are resolved in native code and methods are native functions called directly; a failed
+/// read or call is still an ordinary script error at the line of the script, whoever called, and nothing after it runs.
 /// </summary>
-public sealed class MemberReadTests : IDisposable
+public sealed class MemberAccessTests : IDisposable
 {
     private readonly LuaKit _kit = new();
 
-    public MemberReadTests() => _kit.Run("e = CS.Effect('p')");
+    public MemberAccessTests() => _kit.Run("e = CS.Effect('p')");
 
     public void Dispose() => _kit.Dispose();
 
@@ -50,5 +50,25 @@ public sealed class MemberReadTests : IDisposable
             trace(d1(e), e:Describe(), e.Speed, d1 == d2)
             """));
         Assert.Equal("p#0", _kit.Run("trace(CS.Effect('p'):Describe())")); // another object of the type
+    }
+
+    [Theory]
+    [InlineData("trace(pcall(CS.GHelper.Fail, 'direct'))", "false GHelper.Fail: InvalidOperationException: direct")]
+    [InlineData("trace(pcall(function() return CS.GHelper.Fail('tail') end))", "false test:1: GHelper.Fail: InvalidOperationException: tail")]
+    [InlineData("trace(pcall(function() return e:ApplyScale('x') end))", "false test:1: bad argument #1 'x' to 'Effect.ApplyScale' (number expected, got string)")]
+    [InlineData("trace(pcall(table.sort, { 3, 1, 2 }, CS.GHelper.Fail))", "false 'GHelper.Fail' takes 1 argument(s), got 2")]
+    [InlineData("trace(pcall(coroutine.wrap(CS.GHelper.Fail), 'body'))", "false GHelper.Fail: InvalidOperationException: body")]
+    [InlineData("trace(xpcall(CS.GHelper.Raise, function(m) return 'seen ' .. m end, 'raised'))", "false seen raised")]
+    [InlineData("trace(pcall(function() CS.GHelper.Fail('stop') trace('reached') end))", "false test:1: GHelper.Fail: InvalidOperationException: stop")]
+    public void A_failed_call_is_raised_as_it_returns_whoever_called(string lua, string expected)
+        => Assert.Equal(expected, _kit.Run(lua));
+
+    [Fact]
+    public void A_failed_call_from_native_code_is_its_caller_s_script_error()
+    {
+        using var fail = _kit.Env.DoString<LuaFunctionRef>("return CS.GHelper.Fail");
+        var ex = Assert.Throws<LuaScriptException>(() => fail.Call("from native"));
+        Assert.Contains("GHelper.Fail: InvalidOperationException: from native", ex.LuaMessage);
+        Assert.Equal("fine", _kit.Run("trace('fine')"));
     }
 }
