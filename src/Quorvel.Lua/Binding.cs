@@ -192,22 +192,6 @@ internal sealed class MethodGroupMeta : MemberMeta
 
     public bool IsInstance { get; }
     public Overload[] Overloads { get; }
-
-    private int? _fixedArity;
-
-    /// <summary>The Lua argument count (self included) when every overload takes exactly that many and returns one value at most; else -1.</summary>
-    public int FixedArity => _fixedArity ??= ComputeFixedArity();
-
-    private int ComputeFixedArity()
-    {
-        int n = -1;
-        foreach (var o in Overloads)
-        {
-            if (o.HasByRef || o.MinArgs != o.MaxArgs || (n != -1 && n != o.MinArgs)) return -1;
-            n = o.MinArgs;
-        }
-        return n < 0 ? -1 : n + (IsInstance ? 1 : 0);
-    }
 }
 
 internal sealed class AccessorMeta : MemberMeta

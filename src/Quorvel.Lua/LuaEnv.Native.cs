@@ -505,9 +505,6 @@ public sealed unsafe partial class LuaEnv
     private int InvokeGroup(KeraLua.Lua l, MethodGroupMeta g)
     {
         int top = NativeLua.lua_gettop(l.Handle);
-        // the fixed-arity wrappers pass one argument more than the member takes: nil there is "not given"
-        if (top > 0 && top == g.FixedArity + 1 && NativeLua.lua_type(l.Handle, top) == (int)LuaType.Nil)
-            top--;
         int argBase = g.IsInstance ? 2 : 1;
         int n = top - argBase + 1;
         var overloads = g.Overloads;

@@ -59,5 +59,8 @@ public sealed class ArgumentCheckTests : IDisposable
 
     [Fact]
     public void Exactly_the_declared_arguments_are_taken()
-        => Assert.Equal("3 3 p#0", _kit.Run("trace(CS.Numbers.Two(1, 2), CS.Numbers.Two(1, 2, nil), CS.Effect('p'):Describe())"));
+    {
+        Assert.Equal("3 p#0", _kit.Run("trace(CS.Numbers.Two(1, 2), CS.Effect('p'):Describe())"));
+        Assert.Contains("takes 2 argument(s), got 3", _kit.Error("CS.Numbers.Two(1, 2, nil)")); // a nil given is an argument
+    }
 }
