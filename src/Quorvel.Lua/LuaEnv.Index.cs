@@ -103,7 +103,14 @@ public sealed unsafe partial class LuaEnv
     private int Defer(KeraLua.Lua l, string message)
     {
         NativeLua.luaL_where(l.Handle, 1);
-        message = LuaMarshal.StringAt(l, -1) + message;
+        var where = LuaMarshal.StringAt(l, -1);
+        if (where.StartsWith(PreludeSource, StringComparison.Ordinal))
+        {
+            // called by one of the binding's own Lua functions (a delegate's __call): the script line is one further
+            NativeLua.luaL_where(l.Handle, 2);
+            where = LuaMarshal.StringAt(l, -1);
+        }
+        message = where + message;
         lock (_watchLock)
         {
             _deferred = message;
@@ -127,6 +134,8 @@ public sealed unsafe partial class LuaEnv
         LuaMarshal.PushString(l, message);
         return true;
     }
+
+    private const string PreludeSource = "[quorvel prelude]";
 
     /// <summary>The deferred error of this thread, taken (the hook fired on it).</summary>
     private string? TakeDeferred(IntPtr thread)

@@ -71,4 +71,19 @@ public sealed class MemberAccessTests : IDisposable
         Assert.Contains("GHelper.Fail: InvalidOperationException: from native", ex.LuaMessage);
         Assert.Equal("fine", _kit.Run("trace('fine')"));
     }
+
+    [Fact]
+    public void A_native_delegate_called_badly_names_the_script_line()
+    {
+        Callbacks.Custom = (a, b) => a + b;
+        try
+        {
+            Assert.Equal("5", _kit.Run("trace(CS.Callbacks.Custom(2, 3))"));
+            Assert.StartsWith("test:3: bad argument #1 'a' to ", _kit.Error("local d = CS.Callbacks.Custom\nlocal x = d('x', 1)"));
+        }
+        finally
+        {
+            Callbacks.Reset();
+        }
+    }
 }
