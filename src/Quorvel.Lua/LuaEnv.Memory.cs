@@ -103,11 +103,14 @@ public sealed unsafe partial class LuaEnv
         var m = _memory;
         int saved = m->Strict;
         m->Strict = 1;
-        int baseTop = NativeLua.lua_gettop(l.Handle) - nargs - 1;
+        // where the results start, for a deferred error that must replace them (known afterwards for fixed counts)
+        int baseTop = nresults < 0 ? NativeLua.lua_gettop(l.Handle) - nargs - 1 : 0;
         var status = l.PCall(nargs, nresults, handler);
         m->Strict = saved;
         if (_deferred is not null)
         {
+            if (nresults >= 0)
+                baseTop = NativeLua.lua_gettop(l.Handle) - nresults;
             if (status == LuaStatus.OK && TakeDeferredResult(l, baseTop))
                 return LuaStatus.ErrRun;
             if (status != LuaStatus.OK)
