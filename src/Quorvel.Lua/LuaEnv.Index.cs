@@ -28,10 +28,8 @@ public sealed unsafe partial class LuaEnv
         return 1;
     }
 
-    // Allocation overdrafts are not turned into an error value here (it would be the value read): the next
-    // allocation of the script fails instead.
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static int IndexEntry(IntPtr state) => Guarded(state, &IndexBody, false);
+    private static int IndexEntry(IntPtr state) => Guarded(state, &IndexBody, false, deferred: true);
 
     private static int IndexBody(LuaEnv env, KeraLua.Lua l)
     {
