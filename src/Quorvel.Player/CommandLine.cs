@@ -24,6 +24,8 @@ public static class CommandLine
           --ads fill|fail-load|fail-show
                                    how the desktop ad stand-in answers (default: the data directory's ads.json, else fill)
           --audio-out FILE.wav     also mix every sound that plays into this WAV file, on the engine clock
+          --script-memory-mb N     memory the game scripts may hold (default 1024; 0: no limit)
+          --script-budget-ms N     how long one call into the scripts may run (default 10000; 0: no watchdog)
           --help                   show this text
         """;
 
@@ -93,6 +95,11 @@ public static class CommandLine
                     if (Value() is not { Length: > 0 } wav)
                         return Fail("--audio-out needs a WAV file name.");
                     o = o with { AudioOutPath = wav };
+                    break;
+                case "--script-memory-mb" or "--script-budget-ms":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int limit))
+                        return Fail($"{arg} needs a whole number (0: no limit).");
+                    o = arg == "--script-memory-mb" ? o with { ScriptMemoryMegabytes = limit } : o with { ScriptBudgetMilliseconds = limit };
                     break;
                 case "--screenshot":
                     if (Value() is not { Length: > 0 } file)

@@ -23,6 +23,10 @@ public sealed record PlayerOptions
     public AdFill? Ads { get; init; }
     /// <summary>A WAV file that records every sound played, mixed on the engine clock.</summary>
     public string? AudioOutPath { get; init; }
+    /// <summary>The scripts' memory limit in megabytes (0: none); null keeps the default.</summary>
+    public int? ScriptMemoryMegabytes { get; init; }
+    /// <summary>The time budget of one call into the scripts in milliseconds (0: no watchdog); null keeps the default.</summary>
+    public int? ScriptBudgetMilliseconds { get; init; }
     /// <summary>The scene the run starts in.</summary>
     public string Scene { get; init; } = StartScenes.Loader;
 }
