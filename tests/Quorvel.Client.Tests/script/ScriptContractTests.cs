@@ -12,7 +12,7 @@ public sealed class ScriptContractTests : IDisposable
     public void Dispose() => _bed.Dispose();
 
     [Fact]
-    public void Every_public_framework_and_engine_class_is_reached_by_plain_name()
+    public void Every_public_framework_class_and_the_listed_engine_types_are_reached_by_plain_name()
     {
         var lines = _bed.Run("""
             print(CS.XManifest.Instance ~= nil, CS.Region.defaultLang_, tostring(CS.GameConfig), CS.EngineHelper.GetKeyDown(CS.KeyCode.Escape))
@@ -23,6 +23,15 @@ public sealed class ScriptContractTests : IDisposable
 
         Assert.Equal(["true\tEN\tCS.GameConfig\tfalse", "CS.GameConfig.VersionInfo\tCS.TextMesh\t0", "false\ttrue"], lines);
     }
+
+    [Theory]
+    [InlineData("EngineHost")] // could shut the host down or step it from inside a frame
+    [InlineData("CertificateTrust")] // could trust a root of its own and answer for the content server
+    [InlineData("DeviceProfile")] // could move the data directory
+    [InlineData("AudioRecording")] // writes a file wherever it is told
+    [InlineData("BundleWriter")]
+    public void The_hosts_own_machinery_in_the_engine_stays_out_of_reach(string name)
+        => Assert.Equal(["false"], _bed.Run($"print((pcall(function() return CS.{name} end)))"));
 
     [Fact]
     public void The_environment_takes_its_limits_from_the_settings_scripts_cannot_reach()

@@ -46,7 +46,7 @@ internal static class EngineScriptTypes
         // curves and materials, which animation components take
         typeof(AnimationCurve), typeof(Keyframe), typeof(Vector4), typeof(Material), typeof(Shader), typeof(MaterialPropertyBlock),
         typeof(Renderer), typeof(MeshRenderer), typeof(SpriteRenderer), typeof(MeshFilter), typeof(Mesh), typeof(PrimitiveType),
-        typeof(Camera), typeof(CameraClearFlags), typeof(Texture2D),
+        typeof(Camera), typeof(CameraClearFlags), typeof(Texture2D), typeof(RenderTexture), typeof(TextMesh),
         // particles, trails, lines and the values they take
         typeof(ParticleSystem), typeof(ParticleSystemRenderer), typeof(TrailRenderer), typeof(LineRenderer),
         typeof(ParticleSystemStopBehavior), typeof(ParticleSystemCurveMode), typeof(ParticleSystemGradientMode),

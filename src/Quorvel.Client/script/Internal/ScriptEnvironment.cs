@@ -36,9 +36,9 @@ internal static class ScriptEnvironment
         env.Classes.RegisterMarked(typeof(ScriptEnvironment).Assembly);
         EngineScriptTypes.Register(env.Classes);
         TreeScriptTypes.Register(env.Classes);
-        // every other public class of the framework and the engine, by plain name on first use
+        // every other public class of the framework, by plain name on first use; the engine only through its list,
+        // since it also holds the host's own machinery (the host, the trust store, the device, file writers)
         env.Classes.RegisterAssembly(typeof(ScriptEnvironment).Assembly);
-        env.Classes.RegisterAssembly(typeof(Quorvel.Engine.GameObject).Assembly);
         return env;
     }
 
