@@ -290,7 +290,7 @@ public class Effect : Behaviour
         bool finished = isOneShot ? OneShotParticleSystemFinished() : _passedTime > playTime && !keepLooping;
         if (!finished)
             return;
-        eventCallBack?.Invoke(this, EffectEventType.FINISHED);
+        ScriptCallbacks.Invoke(eventCallBack, this, EffectEventType.FINISHED);
         // The callback may have retired or destroyed the effect already.
         if (this && gameObject.activeInHierarchy)
             Destroy();

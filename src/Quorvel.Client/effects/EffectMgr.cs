@@ -63,7 +63,7 @@ public sealed class EffectMgr
         if (config is null || !config)
         {
             GLog.LogError("EffectMgr.Generate: the effect configuration is missing");
-            callback?.Invoke(null);
+            ScriptCallbacks.Invoke(callback, (Effect?)null);
             return;
         }
         Instance.Request(config.name, config, new Placement(parent, false, default, Quaternion.Identity, time, callback));
@@ -90,7 +90,7 @@ public sealed class EffectMgr
         if (string.IsNullOrEmpty(effectPath))
         {
             GLog.LogError("EffectMgr.Generate: empty effect path");
-            placement.Callback?.Invoke(null);
+            ScriptCallbacks.Invoke(placement.Callback, (Effect?)null);
             return;
         }
         var record = Find(effectPath);
@@ -151,7 +151,7 @@ public sealed class EffectMgr
             else
                 effect.Initialize(parent, record.config?.prefab, placement.Time);
         }
-        placement.Callback?.Invoke(effect);
+        ScriptCallbacks.Invoke(placement.Callback, effect);
     }
 
     // ---- cache records ----
@@ -336,7 +336,7 @@ public sealed class EffectMgr
                 record.loading = false;
             }
         }
-        callback?.Invoke(true);
+        ScriptCallbacks.Invoke(callback, true);
     }
 
     // ---- clearing ----
