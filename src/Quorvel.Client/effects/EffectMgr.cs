@@ -230,7 +230,7 @@ public sealed class EffectMgr
             return null;
         }
         if (effect._shurikens.Length == 0 && effect._trails.Length == 0)
-            GLog.LogWarning(string.Format("EffectConfig {0}: the template has no particle system or trail", config.name));
+            Log.Warning("EffectConfig {0}: the template has no particle system or trail", config.name);
         effect.InitWithCfg(config);
         effect.resPath = path;
         Register(effect, path);

@@ -27,7 +27,7 @@ internal static class EngineScriptTypes
         typeof(AsyncOperation), typeof(WaitForSeconds), typeof(WaitForSecondsRealtime), typeof(WaitForEndOfFrame),
         // the UI toolkit
         typeof(Canvas), typeof(CanvasScaler), typeof(CanvasGroup), typeof(Graphic), typeof(Image), typeof(Text), typeof(TextAnchor),
-        typeof(Button), typeof(ScrollRect), typeof(UIEvent), typeof(EventSystem),
+        typeof(Button), typeof(ScrollRect), typeof(UIEvent), typeof(EventSystem), typeof(PointerEventData),
         // tweens
         typeof(Tween), typeof(TweenSequence), typeof(TransformTweens), typeof(Easing),
         // curves and materials, which animation components take

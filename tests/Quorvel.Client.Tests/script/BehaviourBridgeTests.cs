@@ -1,0 +1,176 @@
+using System.Numerics;
+using Quorvel.Engine;
+using Quorvel.Engine.EventSystems;
+
+namespace Quorvel.Client.Tests.script;
+
+/// <summary>Bridges bound from scripts with an entity table and slot functions, driven by engine events.</summary>
+public sealed class BehaviourBridgeTests : IDisposable
+{
+    readonly ScriptTestBed _bed = new();
+
+    public BehaviourBridgeTests() => _bed.Module("main", "").BootFromLoader();
+
+    public void Dispose()
+    {
+        LuaBridgeClick3D.CameraDragging = static () => false;
+        _bed.Dispose();
+    }
+
+    List<string> Step(int frames = 1)
+    {
+        int before = _bed.Log.Lines.Count;
+        _bed.Host.Step(frames, 0.125f);
+        return _bed.Log.Lines.Skip(before).Where(l => l.Type == LogType.Log).Select(l => l.Message).ToList();
+    }
+
+    List<string> During(Action act)
+    {
+        int before = _bed.Log.Lines.Count;
+        act();
+        return _bed.Log.Lines.Skip(before).Where(l => l.Type == LogType.Log).Select(l => l.Message).ToList();
+    }
+
+    static PointerEventData At(float x, float y) => new(EventSystem.current) { position = new Vector2(x, y) };
+
+    T Bound<T>(string objectName) where T : LuaBridgeBase => GameObject.Find(objectName)!.GetComponent<T>()!;
+
+    [Fact]
+    public void A_click3d_bridge_with_only_start_and_click_slots_calls_them_and_ignores_every_other_event()
+    {
+        _bed.Run("""
+            local entity = { name = 'stall' }
+            CS.LuaBridgeBase.Bind(CS.LuaBridgeType.Click3D, CS.GameObject('stall'), entity, {
+              [CS.BehaviourFunc.Start] = function(e) print('start', e.name) end,
+              [CS.BehaviourFunc.OnPointerClick] = function(e, evt) print('click', e.name, evt.position.X) end,
+            })
+            """);
+        Assert.Equal(["start\tstall"], Step());
+
+        var bridge = Bound<LuaBridgeClick3D>("stall");
+        var lines = During(() =>
+        {
+            bridge.OnPointerDown(At(100, 200));
+            bridge.OnPointerUp(At(103, 201));
+            bridge.OnPointerClick(At(103, 201));
+            bridge.SetEntityAttr("HP", 0, 5);
+            bridge.MoveTrackChange("left", 1);
+        });
+        Assert.Equal(["click\tstall\t103.0"], lines);
+        Assert.Equal(0f, bridge.GetEntityAttr("HP", 0));
+        Assert.Equal(new Vector3(100, 200, 0), bridge.pressPos);
+    }
+
+    [Theory]
+    [InlineData(150f, false)]   // moved past the drag threshold
+    [InlineData(101f, true)]    // within it, but the camera is being dragged
+    public void A_click_after_moving_too_far_or_during_a_camera_drag_reaches_down_and_up_but_not_click(float upX, bool cameraDrag)
+    {
+        _bed.Run("""
+            local function say(what) return function(e, evt) print(what, e.id) end end
+            CS.LuaBridgeBase.Bind(CS.LuaBridgeType.AnimatorEvent, CS.GameObject('hero'), { id = 4 }, {
+              [CS.BehaviourFunc.OnPointerDown] = say('down'), [CS.BehaviourFunc.OnPointerUp] = say('up'),
+              [CS.BehaviourFunc.OnPointerClick] = say('click'),
+            })
+            """);
+        LuaBridgeClick3D.CameraDragging = () => cameraDrag;
+        var bridge = Bound<LuaBridgeAnimatorEvent>("hero");
+        var lines = During(() =>
+        {
+            bridge.OnPointerDown(At(100, 100));
+            bridge.OnPointerUp(At(upX, 100));
+            bridge.OnPointerClick(At(upX, 100));
+        });
+        Assert.Equal(["down\t4", "up\t4"], lines);
+    }
+
+    [Fact]
+    public void Every_slot_of_the_frame_application_drag_and_press_bridges_gets_its_arguments()
+    {
+        _bed.Run("""
+            local F = CS.BehaviourFunc
+            local function say(what) return function(e, a) print(what, e.tag, tostring(a)) end end
+            local app = CS.GameObject('app')
+            CS.LuaBridgeBase.Bind(CS.LuaBridgeType.Application, app, { tag = 'app' }, {
+              [F.Update] = function(e, dt) if not printed then printed = true print('update', e.tag, dt) end end,
+              [F.OnApplicationFocus] = say('focus'), [F.OnApplicationPause] = say('pause'), [F.OnApplicationQuit] = say('quit'),
+              [F.OnDestroy] = say('destroy'),
+            })
+            CS.LuaBridgeBase.Bind(CS.LuaBridgeType.DragableUI, CS.GameObject('panel'), { tag = 'ui' }, {
+              [F.OnBeginDrag] = say('begin'), [F.OnDrag] = say('drag'), [F.OnEndDrag] = say('end'),
+            })
+            CS.LuaBridgeBase.Bind(CS.LuaBridgeType.PressUI, CS.GameObject('button'), { tag = 'press' }, {
+              [F.OnPointerDown] = say('down'), [F.OnPointerUp] = say('up'),
+              [F.OnGetEntityAttr] = function(e, code, offset) return code == 'HP' and 42.5 or offset end,
+            })
+            """);
+        Assert.Equal(["update\tapp\t0.125"], Step());
+
+        var app = GameObject.Find("app")!;
+        var ui = Bound<LuaBridgeDragableUI>("panel");
+        var press = Bound<LuaBridgePressUI>("button");
+        var evt = At(1, 2);
+        var lines = During(() =>
+        {
+            _bed.Host.SetFocus(false);
+            _bed.Host.SetPause(true);
+            ui.OnBeginDrag(evt);
+            ui.OnDrag(evt);
+            ui.OnEndDrag(evt);
+            press.OnPointerDown(evt);
+            press.OnPointerUp(evt);
+        });
+        Assert.Equal(["focus\tapp\tfalse", "pause\tapp\ttrue", "begin\tui\t" + evt, "drag\tui\t" + evt, "end\tui\t" + evt,
+            "down\tpress\t" + evt, "up\tpress\t" + evt], lines);
+        Assert.Equal(42.5f, press.GetEntityAttr("HP", 0));
+        Assert.Equal(3f, press.GetEntityAttr("ATK", 3));
+
+        EngineObject.Destroy(app);
+        Assert.Equal(["destroy\tapp\tnil"], Step());
+    }
+
+    [Fact]
+    public void A_raising_slot_is_logged_with_its_traceback_and_the_other_slots_keep_working()
+    {
+        _bed.Run("""
+            CS.LuaBridgeBase.Bind(CS.LuaBridgeType.PressUI, CS.GameObject('button'), {}, {
+              [CS.BehaviourFunc.OnPointerDown] = function(e) error('down failed') end,
+              [CS.BehaviourFunc.OnPointerUp] = function(e) print('up still works') end,
+            })
+            """);
+        var press = Bound<LuaBridgePressUI>("button");
+        var lines = During(() =>
+        {
+            press.OnPointerDown(At(0, 0));
+            press.OnPointerUp(At(0, 0));
+            press.OnPointerDown(At(0, 0));
+        });
+        Assert.Equal(["up still works"], lines);
+        Assert.Equal(2, _bed.Errors.Count(e => e.Contains("down failed") && e.Contains("stack traceback")));
+    }
+
+    [Fact]
+    public void Binding_without_a_table_leaves_the_bridge_inert_an_unknown_type_is_a_script_error_and_a_dead_environment_quiets_it()
+    {
+        var lines = _bed.Run("""
+            local b = CS.LuaBridgeBase.Bind(CS.LuaBridgeType.Application, CS.GameObject('inert'), nil, { [2] = function() print('never') end })
+            print('inert', b ~= nil)
+            local ok, err = pcall(CS.LuaBridgeBase.Bind, 42, CS.GameObject('x'), {}, {})
+            print(ok, err)
+            CS.LuaBridgeBase.Bind(CS.LuaBridgeType.Application, CS.GameObject('ticking'), {}, { [2] = function() end })
+            """);
+        Assert.Equal("inert\ttrue", lines[0]);
+        Assert.StartsWith("false\t", lines[1]);
+        Assert.Contains("unknown bridge type 42", lines[1]);
+        Assert.Contains("LuaComponent.Initilize: initilize with nil lua table", _bed.Errors);
+        Assert.Empty(Step());
+
+        // The environment goes away (a restart) while the objects live on.
+        Game.DisposeLuaEnv();
+        int before = _bed.Log.Lines.Count;
+        _bed.Host.Step(5, 0.125f);
+        var after = _bed.Log.Lines.Skip(before).Select(l => l.Message).ToList();
+        Assert.Single(after, m => m.Contains("LuaBridge ticking: its script table is gone"));
+        Assert.DoesNotContain(after, m => m.Contains("after disposal", StringComparison.OrdinalIgnoreCase));
+    }
+}
