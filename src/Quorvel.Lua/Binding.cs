@@ -446,8 +446,10 @@ internal sealed class TypeMeta
             if (!bySig.TryGetValue(sig, out var prev) || (m.DeclaringType != prev.DeclaringType && m.DeclaringType!.IsSubclassOf(prev.DeclaringType!)))
                 bySig[sig] = m;
         }
-        // fewer parameters first: a stable order for ties in overload choice
-        return bySig.Values.OrderBy(m => m.GetParameters().Length).ToArray();
+        // fewer parameters first: a stable order for ties in overload choice; among forms that take the same
+        // arguments, the one with out values first, since scripts get those back as extra results
+        return bySig.Values.OrderBy(m => m.GetParameters().Count(p => !p.IsOut))
+            .ThenByDescending(m => m.GetParameters().Any(p => p.IsOut)).ToArray();
     }
 }
 

@@ -13,7 +13,7 @@ public static partial class Updater
     {
         flag_ = UpdateFlag.None;
         progressCallback(UpdateStage.FetchVersion, 0.1f, "");
-        var request = WebRequest.Get(url);
+        var request = new WebRequest(url, WebRequest.MethodGet, new BufferedDownloadHandler(VersionAnswerMaxBytes));
         request.SendWebRequest();
         GLog.Info(string.Format("Updater.CheckUpdate: {0} current:{1}", url, GameConfig.version.GetVersion()));
         _timeoutTimer = 0f;
@@ -51,6 +51,17 @@ public static partial class Updater
         progressCallback(UpdateStage.FetchVersion, 0.5f, "");
     }
 
+    /// <summary>Whether both numbers fit their four digits: a version code made of others would compare wrongly
+    /// at every later launch.</summary>
+    static bool InRange(GameConfig.VersionInfo version)
+    {
+        if (version.MainVersion is >= 0 and <= MaxVersionPart && version.SubVersion is >= 0 and <= MaxVersionPart)
+            return true;
+        GLog.LogError(string.Format(CultureInfo.InvariantCulture, "Updater.CheckUpdate: version record refused, MainVersion {0} or SubVersion {1} is outside 0..{2}",
+            version.MainVersion, version.SubVersion, MaxVersionPart));
+        return false;
+    }
+
     static void ReadAnswer(string body)
     {
         var data = VersionServiceJson.ParseRequestResult(body)?.data;
@@ -64,8 +75,8 @@ public static partial class Updater
                 versions.TryGetValue("default", out text);
             if (string.IsNullOrEmpty(text))
                 GLog.LogError(string.Format("Updater can't get ver for channel({0})", channel));
-            else
-                _newVersion = VersionServiceJson.ParseVersionInfo(text) ?? _newVersion;
+            else if (VersionServiceJson.ParseVersionInfo(text) is { } parsed)
+                _newVersion = InRange(parsed) ? parsed : _newVersion;
         }
         if (data is not null)
         {

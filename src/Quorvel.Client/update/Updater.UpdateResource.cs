@@ -27,6 +27,8 @@ public static partial class Updater
         try
         {
             Directory.CreateDirectory(folder);
+            // A link left in its place would carry the write elsewhere; deleting removes the link itself.
+            Storage.Delete(path);
             using (var stream = Storage.Create(path))
                 stream.Write(bytes);
             return GHelper.ComputeFileChecksum(path) == getNewVersionFatChecksum() ? File.ReadAllText(path) : null;

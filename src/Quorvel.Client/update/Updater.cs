@@ -13,6 +13,15 @@ public static partial class Updater
     public const float HTTPTIMEOUT = 5.0f;
     public const int MAX_RETRY_ENTRY_COUNT = 2;
 
+    /// <summary>Each part of a version code has four decimal digits.</summary>
+    public const int MaxVersionPart = 9999;
+
+    /// <summary>The largest version answer read; a larger one fails the check as a bad answer.</summary>
+    public static long VersionAnswerMaxBytes = 1 << 20;
+
+    /// <summary>The largest remote manifest read; a larger one fails the update as a bad answer.</summary>
+    public static long ManifestMaxBytes = 64L << 20;
+
     public static GameConfig.VersionInfo? _newVersion;
     public static UpdateFlag flag_;
     public static float _timeoutTimer;
@@ -123,5 +132,7 @@ public static partial class Updater
         _timeoutTimer = 0f;
         success = false;
         Storage = UpdateStorage.Instance;
+        VersionAnswerMaxBytes = 1 << 20;
+        ManifestMaxBytes = 64L << 20;
     }
 }

@@ -17,6 +17,12 @@ public class Transform : Component
     Matrix4x4 _localToWorld = Matrix4x4.Identity;
     bool _dirty = true;
 
+    /// <summary>Bumped whenever this transform's world placement may have changed (physics polls it).</summary>
+    internal int Version;
+
+    /// <summary>Bumped on any placement change anywhere, so a world with nothing moving skips its polling.</summary>
+    internal static int AnyChange;
+
     protected internal Transform() { }
 
     /// <summary>Set whenever the placement changes; the engine never clears it.</summary>
@@ -305,6 +311,8 @@ public class Transform : Component
         _parent = parent;
         parent.Children.Add(this);
         _dirty = true;
+        Version++;
+        AnyChange++;
     }
 
     internal void ClearParentForTeardown()
@@ -322,6 +330,8 @@ public class Transform : Component
     void MarkDirty()
     {
         _dirty = true;
+        Version++;
+        AnyChange++;
         OnTransformChanged();
         foreach (var child in Children)
         {

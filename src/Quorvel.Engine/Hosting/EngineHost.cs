@@ -90,7 +90,11 @@ public sealed class EngineHost : IDisposable
             _fixedAccumulator -= t.fixedDeltaTime;
             t.FixedTime += t.fixedDeltaTime;
             t.InFixedStep = true;
-            try { _world.Lifecycle.FixedUpdatePass(); }
+            try
+            {
+                _world.Lifecycle.FixedUpdatePass();
+                PhysicsWorld.Current.FixedStep(t.fixedDeltaTime);
+            }
             finally { t.InFixedStep = false; }
             steps++;
         }

@@ -26,6 +26,7 @@ public sealed class ServeCommand : IToolCommand
           --stall-after N[@PATTERN]    send N body bytes, then nothing more, keeping the connection open
           --drop-after N[@PATTERN]     send N body bytes, then close the connection
           --corrupt PATTERN            invert the byte at offset length/2 of matching files as served
+          --endless PATTERN            answer matching paths 200 with blanks that never end
           --ignore-ranges              answer 200 with the whole body whatever the Range header asks
           --fail PATTERN=STATUS[xN]    answer matching paths with STATUS (400-599), for the first N requests when given
         options may be repeated; for each kind of fault the first rule that matches a path applies

@@ -36,6 +36,10 @@ internal sealed class RequestPipeline(string root, FaultPlan faults, RequestLog 
             {
                 context.Response.StatusCode = status;
             }
+            else if (applied.Endless)
+            {
+                sent = await EndlessBody.WriteAsync(context.Response, cancel.Token);
+            }
             else if (path == VersionEndpoint.RequestPath)
             {
                 sent = await _version.AnswerAsync(context, applied, cancel.Token);

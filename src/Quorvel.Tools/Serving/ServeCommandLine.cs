@@ -37,6 +37,7 @@ public sealed class ServeCommandLine
                 case "--stall-after": rules.Add(FaultRule.ParseScoped(FaultKind.StallAfter, option, reader.Value(option))); break;
                 case "--drop-after": rules.Add(FaultRule.ParseScoped(FaultKind.DropAfter, option, reader.Value(option))); break;
                 case "--corrupt": rules.Add(FaultRule.Corruption(option, reader.Value(option))); break;
+                case "--endless": rules.Add(FaultRule.EndlessBody(option, reader.Value(option))); break;
                 case "--ignore-ranges": rules.Add(new FaultRule(FaultKind.IgnoreRanges, PathPattern.Everything)); break;
                 case "--fail": rules.Add(FaultRule.ParseFailure(option, reader.Value(option))); break;
                 case "--write-static": writeStatic = true; break;

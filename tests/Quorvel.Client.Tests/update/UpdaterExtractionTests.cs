@@ -77,6 +77,84 @@ public class UpdaterExtractionTests
         Assert.Contains(world.Lines, l => l.StartsWith("UpdateResource UnZip Exception : "));
     }
 
+    /// <summary>An archive of one entry of zeros, its sizes in both headers rewritten to <paramref name="declared"/> when given.</summary>
+    static string Bomb(UpdaterWorld world, int zeros, uint? declared = null)
+    {
+        using var memory = new MemoryStream();
+        using (var zip = new ZipArchive(memory, ZipArchiveMode.Create, leaveOpen: true))
+        {
+            using var stream = zip.CreateEntry("bomb", CompressionLevel.SmallestSize).Open();
+            stream.Write(new byte[zeros]);
+        }
+        var bytes = memory.ToArray();
+        if (declared is { } size)
+        {
+            Patch(bytes, 0x04034b50, 22, size);
+            Patch(bytes, 0x02014b50, 24, size);
+        }
+        var path = world.InData("bomb.temp");
+        File.WriteAllBytes(path, bytes);
+        return path;
+    }
+
+    static void Patch(byte[] bytes, uint signature, int offset, uint value)
+    {
+        for (int i = 0; i + 4 <= bytes.Length; i++)
+        {
+            if (BitConverter.ToUInt32(bytes, i) == signature)
+            {
+                BitConverter.GetBytes(value).CopyTo(bytes, i + offset);
+                return;
+            }
+        }
+        throw new InvalidOperationException("no such header");
+    }
+
+    [Fact]
+    public void A_zip_bomb_fails_its_entry_before_anything_is_written()
+    {
+        using var world = new UpdaterWorld();
+        var archive = Bomb(world, 256 << 20);
+        var extraction = new ZipEntryExtraction(UpdateStorage.Instance);
+
+        Frames(extraction.Extract(archive, archive + ".temp"));
+
+        Assert.False(extraction.unzipDone);
+        Assert.False(extraction.DiskFull);
+        Assert.False(File.Exists(archive + ".temp"));
+        Assert.Contains(world.Lines, l => l.StartsWith("UpdateResource UnZip Exception : bomb declares 268435456 bytes from ") && l.EndsWith("refused as a zip bomb"));
+    }
+
+    [Fact]
+    public void An_archive_that_understates_its_size_yields_no_more_than_it_declares()
+    {
+        using var world = new UpdaterWorld();
+        var archive = Bomb(world, 8 << 20, declared: 1000);
+        var extraction = new ZipEntryExtraction(UpdateStorage.Instance);
+
+        Frames(extraction.Extract(archive, archive + ".temp"));
+
+        // Either the reader stops at the declared size or the extraction fails; the checksum then refuses it.
+        Assert.True(!File.Exists(archive + ".temp") || new FileInfo(archive + ".temp").Length <= 1000);
+    }
+
+    [Fact]
+    public void An_archive_that_expands_within_its_limits_is_extracted_whole()
+    {
+        using var world = new UpdaterWorld();
+        // A hundredfold is far beyond real content and still within the limit.
+        var content = new byte[4 << 20];
+        for (int i = 0; i < content.Length; i += 100)
+            content[i] = (byte)(i / 100);
+        var archive = Archive(world, ("content", content));
+        var extraction = new ZipEntryExtraction(UpdateStorage.Instance);
+
+        Frames(extraction.Extract(archive, archive + ".temp"));
+
+        Assert.True(extraction.unzipDone);
+        Assert.Equal(content, File.ReadAllBytes(archive + ".temp"));
+    }
+
     [Theory]
     [InlineData(28, "No space left on device", true)]
     [InlineData(unchecked((int)0x80070070), "There is not enough space on the disk.", true)]

@@ -103,7 +103,7 @@ public sealed class HotUpdateTests : IAsyncLifetime
         var result = _player.Run();
 
         Assert.Contains(Ready, result.Errors);
-        Assert.Contains("UpdateResource: ../outside.txt refused, its name is unsafe (", result.Errors);
+        Assert.Contains("UpdateResource: remote manifest refused, nothing downloaded; its entries meet the client's own files or each other: file \"../outside.txt\" (unsafe name: ", result.Errors);
         Assert.Equal(sentinelText, File.ReadAllText(sentinel));
         Assert.Equal(before, FilesOutsideData());
         Assert.DoesNotContain(_player.Requests, r => r.Contains(bait, StringComparison.Ordinal));
@@ -141,25 +141,9 @@ public sealed class HotUpdateTests : IAsyncLifetime
     /// <summary>The next version's manifest with one more file whose name is <paramref name="name"/>; the bait's checksum.</summary>
     string PublishHostileEntry(string name)
     {
-        var manifest = JsonNode.Parse(File.ReadAllText(_player.ServedManifestPath()))!;
-        var files = manifest["files"]!.AsArray();
-        var entry = files[0]!.DeepClone();
-        var baitBytes = "not to be written\n"u8.ToArray();
-        uint baitChecksum = Quorvel.Tests.Update.Catalogues.Crc(baitBytes);
-        entry["name"] = name;
-        entry["checksum"] = baitChecksum;
-        entry["size"] = baitBytes.Length;
-        files.Add(entry);
-        var bytes = System.Text.Encoding.UTF8.GetBytes(manifest.ToJsonString());
-        uint checksum = Quorvel.Tests.Update.Catalogues.Crc(bytes);
-        File.WriteAllBytes(Path.Combine(_player.Tree, "android", $"manifest.{checksum}"), bytes);
-        File.WriteAllBytes(Path.Combine(_player.Tree, "android", $"{name}.{baitChecksum}"), baitBytes);
-
-        var record = _player.VersionRecord();
-        record["SubVersion"] = (int)record["SubVersion"]! + 1;
-        record["ManifestChecksumGroup"]!["android"] = checksum;
-        _player.WriteVersionRecord(record);
-        return baitChecksum.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var bait = "not to be written\n"u8.ToArray();
+        _player.PublishWithExtraEntries(new InstalledPlayer.ExtraEntry(name, bait));
+        return Quorvel.Tests.Update.Catalogues.Crc(bait).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     List<string> FilesOutsideData() =>

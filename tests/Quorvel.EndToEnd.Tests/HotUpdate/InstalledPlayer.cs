@@ -132,6 +132,44 @@ internal sealed class InstalledPlayer : IAsyncDisposable
             .Order(StringComparer.Ordinal)
             .ToList();
 
+    /// <summary>One more entry of a published manifest: a pack or a file, its content, and its served form
+    /// (the content itself, or a zip archive holding it).</summary>
+    public sealed record ExtraEntry(string Name, byte[] Content, bool Pack = false, byte[]? Zipped = null);
+
+    /// <summary>Publishes the next resource version: the served manifest with <paramref name="extra"/> entries
+    /// added and served, announced with its correct checksum by the version record.</summary>
+    public void PublishWithExtraEntries(params ExtraEntry[] extra)
+    {
+        var manifest = JsonNode.Parse(File.ReadAllText(ServedManifestPath()))!;
+        foreach (var entry in extra)
+        {
+            var list = manifest[entry.Pack ? "packs" : "files"]!.AsArray();
+            var record = list[0]!.DeepClone();
+            uint checksum = Quorvel.Tests.Update.Catalogues.Crc(entry.Content);
+            var served = entry.Zipped ?? entry.Content;
+            record["name"] = entry.Name;
+            record["checksum"] = checksum;
+            record["size"] = served.Length;
+            record["compressionType"] = entry.Zipped is null ? 0 : 1;
+            if (entry.Pack)
+                record["files"] = new JsonArray();
+            list.Add(record);
+            var path = Path.Combine(Tree, "android", (entry.Pack ? "bundle/" : "") + $"{entry.Name}.{checksum}");
+            if (Path.GetFullPath(path).StartsWith(Tree + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                File.WriteAllBytes(path, served);
+            }
+        }
+        var bytes = Encoding.UTF8.GetBytes(manifest.ToJsonString());
+        uint manifestChecksum = Quorvel.Tests.Update.Catalogues.Crc(bytes);
+        File.WriteAllBytes(Path.Combine(Tree, "android", $"manifest.{manifestChecksum}"), bytes);
+        var version = VersionRecord();
+        version["SubVersion"] = (int)version["SubVersion"]! + 1;
+        version["ManifestChecksumGroup"]!["android"] = manifestChecksum;
+        WriteVersionRecord(version);
+    }
+
     /// <summary>"Version" in the data directory's preferences, or null before any was stored.</summary>
     public int? StoredVersion()
     {

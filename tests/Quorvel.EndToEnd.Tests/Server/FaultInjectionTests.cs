@@ -81,6 +81,30 @@ public sealed class FaultInjectionTests : IDisposable
     }
 
     [Fact]
+    public async Task Endless_sends_blanks_past_any_length_and_only_on_its_paths()
+    {
+        await using var server = await Servers.StartAsync(_tree, "--endless", "manifest.*");
+        using var client = Servers.Client();
+
+        using var response = await client.GetAsync(new Uri(server.BaseAddress, ServedTree.ManifestPath), HttpCompletionOption.ResponseHeadersRead);
+        await using var body = await response.Content.ReadAsStreamAsync();
+        var buffer = new byte[64 * 1024];
+        long received = 0;
+        var blanks = true;
+        while (received < 32 << 20)
+        {
+            int read = await body.ReadAsync(buffer);
+            blanks &= buffer.AsSpan(0, read).IndexOfAnyExcept((byte)' ') < 0;
+            received += read;
+        }
+
+        Assert.Equal(200, (int)response.StatusCode);
+        Assert.Null(response.Content.Headers.ContentLength);
+        Assert.True(blanks);
+        Assert.Equal(_tree.Bundle, await client.GetByteArrayAsync(new Uri(server.BaseAddress, ServedTree.BundlePath)));
+    }
+
+    [Fact]
     public async Task Delay_holds_back_only_the_responses_it_is_scoped_to()
     {
         await using var server = await Servers.StartAsync(_tree, "--delay", "30000@android/bundle/**");

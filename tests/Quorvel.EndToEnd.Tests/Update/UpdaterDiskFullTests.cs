@@ -54,6 +54,24 @@ public class UpdaterDiskFullTests : UpdateTest
     }
 
     [SmallDiskFact]
+    public async Task An_archive_that_would_not_fit_in_the_free_space_is_not_extracted_at_all()
+    {
+        using var disk = SmallDisk.Mount(World.Data, 1536);
+        Site.InForce();
+        var big = Quorvel.Tests.Update.Catalogues.Content(1_000_000, 9);
+        Site.File("files/big", big, zip: true);
+        Site.Publish();
+        await Site.StartAsync();
+
+        RunUpdate();
+
+        Assert.Contains(World.Reports, r => r.Stage == UpdateStage.DiskFull);
+        Assert.Contains(World.Lines, l => l.StartsWith("UpdateResource UnZip Exception : Disk full: big needs 1000000 bytes, "));
+        Assert.False(File.Exists(World.InData("files/big.temp.temp")));
+        Assert.True(File.Exists(World.InData("files/big.temp")));
+    }
+
+    [SmallDiskFact]
     public async Task On_a_real_disk_that_fills_up_the_next_launch_with_room_resumes()
     {
         // Room for the old set and the small downloads, not for the big pack nor for the extracted archive.

@@ -47,6 +47,8 @@ public class UpdaterResourceUpdateTests : UpdateTest
     [InlineData("--corrupt=manifest.*", false, "Updater.UpdateResource: decode remote fat failed. ", true)]
     [InlineData("--fail=manifest.*=503", false, "UpdaterResource: fetch FAT failed. HTTP/1.1 503", false)]
     [InlineData("", true, "Updater.UpdateResource: parse fat failed. ", true)]
+    [InlineData("--endless=manifest.*", false, "UpdaterResource: fetch FAT failed. The answer is larger than the 67108864 bytes accepted", false)]
+    [InlineData("--stall-after=0@manifest.*", false, "UpdaterResource: fetch FAT failed. no data for 10 seconds", false)]
     public async Task A_manifest_that_fails_to_arrive_verify_or_parse_changes_nothing(string fault, bool garbage, string error, bool parseFailed)
     {
         PrepareUsualUpdate();

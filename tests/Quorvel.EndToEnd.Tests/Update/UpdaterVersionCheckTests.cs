@@ -80,6 +80,47 @@ public class UpdaterVersionCheckTests : UpdateTest
         Assert.True(Updater.success);
     }
 
+    [Theory]
+    [InlineData(100, 10001)]
+    [InlineData(100, -1)]
+    [InlineData(10000, 0)]
+    [InlineData(-100, 1126)]
+    public async Task A_version_number_outside_its_four_digits_is_refused_and_nothing_is_updated_or_recorded(int main, int sub)
+    {
+        Site.InForce();
+        Site.Write("version.json", Encoding.UTF8.GetBytes(
+            "{\"ver\":{\"default\":{\"MainVersion\":" + main + ",\"SubVersion\":" + sub + ",\"ResRoot\":\"/\"}}}"));
+        await Site.StartAsync();
+        GameConfig.versionRequestUrl = Site.VersionServiceUrl;
+
+        World.RunToEnd(Updater.DoUpdate(World.Progress));
+
+        Assert.Equal(UpdateFlag.None, Updater.flag_);
+        Assert.Equal(["/api/ver/get2"], Site.Requests);
+        Assert.Contains($"Updater.CheckUpdate: version record refused, MainVersion {main} or SubVersion {sub} is outside 0..9999", World.Lines);
+        World.Relaunch();
+        Assert.Equal(UpdateSite.OldVersion, PrefsHelper.GetInt("Version", 0));
+    }
+
+    [Theory]
+    [InlineData(true)]   // a body that never ends
+    [InlineData(false)]  // a well-formed answer of two megabytes
+    public async Task A_version_answer_past_one_megabyte_fails_the_check_as_a_bad_answer_well_before_its_time_limit(bool neverEnds)
+    {
+        Site.Write("answers/big.json", Encoding.UTF8.GetBytes(TwoChannels.Replace("\"locale\"", new string(' ', 2 << 20) + "\"locale\"")));
+        await Site.StartAsync(neverEnds ? ["--endless", "/api/ver/get2"] : []);
+        World.Host.Step();
+        var url = neverEnds ? Site.VersionServiceUrl : Site.VersionServiceUrl.Replace("api/ver/get2", "answers/big.json");
+        var handle = CoroutineHelper.Run(Updater.CheckUpdate(url, World.Progress))!;
+
+        World.StepUntil(() => handle.IsDone, "the check ended");
+
+        Assert.Null(Updater._newVersion);
+        Assert.InRange(Updater._timeoutTimer, 0f, Updater.HTTPTIMEOUT / 2);
+        Assert.Contains("Updater.CheckUpdate failed. The answer is larger than the 1048576 bytes accepted", World.Lines);
+        Assert.Equal(UpdateFlag.None, Updater.flag_);
+    }
+
     static byte[] Upgrade(string apkUrl, bool force) => Encoding.UTF8.GetBytes(
         "{\"ver\":{\"default\":{\"MainVersion\":101,\"SubVersion\":1,\"ApkUrl\":\"" + apkUrl
         + "\",\"ForceUpgrade\":" + (force ? "true" : "false") + "}}}");

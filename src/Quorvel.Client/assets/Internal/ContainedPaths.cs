@@ -6,6 +6,9 @@ internal static class ContainedPaths
     private static readonly StringComparison PathComparison =
         OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
 
+    /// <summary>Compares names as the file system of this platform does.</summary>
+    public static readonly StringComparer PathComparer = StringComparer.FromComparison(PathComparison);
+
     /// <summary>The full form of a folder, ending with a separator.</summary>
     public static string RootOf(string folder) =>
         Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder)) + Path.DirectorySeparatorChar;

@@ -6,7 +6,15 @@ public partial class XManifest
 {
     private const string StrategyPrefsKey = "Strategy";
 
-    private static string DefaultPath => Path.Combine(AssetsEnvironment.PersistentDataPath(), name);
+    private string DefaultPath => _sessionDocument ?? Path.Combine(AssetsEnvironment.PersistentDataPath(), name);
+
+    // Set while an install waits to complete: the local document then lists files that are not in place, and
+    // the session reads and writes the old one kept beside it.
+    private string? _sessionDocument;
+
+    /// <summary>Reads and saves the local document at <paramref name="path"/> for the rest of the session, or at
+    /// its usual place again when null. The streaming and built-in copies stand in while it does not exist.</summary>
+    internal void ReadDocumentForSession(string? path) => _sessionDocument = path;
 
     /// <summary>
     /// Rebuilds the catalogue from the best document available: the persistent data copy, else the
@@ -36,7 +44,7 @@ public partial class XManifest
     }
 
     // The local document's bytes, or null when there is none; an empty one is deleted on the way.
-    private static byte[]? ReadExternalDocument()
+    private byte[]? ReadExternalDocument()
     {
         var path = DefaultPath;
         if (!System.IO.File.Exists(path))

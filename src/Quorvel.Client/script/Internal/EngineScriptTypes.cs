@@ -28,6 +28,13 @@ internal static class EngineScriptTypes
         // the UI toolkit
         typeof(Canvas), typeof(CanvasScaler), typeof(CanvasGroup), typeof(Graphic), typeof(Image), typeof(Text), typeof(TextAnchor),
         typeof(Button), typeof(ScrollRect), typeof(UIEvent), typeof(EventSystem), typeof(PointerEventData),
+        // physics
+        typeof(Physics), typeof(Collider), typeof(BoxCollider), typeof(SphereCollider), typeof(CapsuleCollider), typeof(MeshCollider),
+        typeof(Rigidbody), typeof(RaycastHit), typeof(Collision), typeof(ContactPoint), typeof(QueryTriggerInteraction), typeof(ForceMode),
+        typeof(LayerMask), typeof(Ray), typeof(Bounds), typeof(Camera),
+        // navigation
+        typeof(NavMesh), typeof(NavMeshAgent), typeof(NavMeshPath), typeof(NavMeshHit), typeof(NavMeshPathStatus), typeof(NavMeshSurface),
+        typeof(ObstacleAvoidanceType),
         // tweens
         typeof(Tween), typeof(TweenSequence), typeof(TransformTweens), typeof(Easing),
         // curves and materials, which animation components take

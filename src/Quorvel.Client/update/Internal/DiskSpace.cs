@@ -23,4 +23,28 @@ internal static class DiskSpace
         }
         return false;
     }
+
+    /// <summary>The bytes free to this user on the disk that holds <paramref name="path"/>, or null when the
+    /// platform cannot tell.</summary>
+    public static long? FreeBytesAt(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var disk = DriveInfo.GetDrives()
+                .Where(d => IsUnder(full, d.RootDirectory.FullName))
+                .MaxBy(d => d.RootDirectory.FullName.Length);
+            return disk?.AvailableFreeSpace;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    static bool IsUnder(string path, string root)
+    {
+        var folder = Path.EndsInDirectorySeparator(root) ? root : root + Path.DirectorySeparatorChar;
+        return (path + Path.DirectorySeparatorChar).StartsWith(folder, StringComparison.Ordinal);
+    }
 }

@@ -3,8 +3,11 @@ namespace Quorvel.Client;
 /// <summary>
 /// Puts a verified set of downloads in force together with the catalogue that describes them and the version
 /// record, so that a crash at any point leaves either the old set or the new one in force at the next launch.
-/// The order: back up the catalogue, journal "staged", new catalogue, journal "committed", moves, version,
-/// journal gone. Before the commit an interruption is undone from the backup; after it, it is completed.
+/// The order: check every move can be made, back up the catalogue, journal "staged", new catalogue, journal
+/// "committed", moves (each old file set aside as ".old" first), version, journal gone. Before the commit an
+/// interruption is undone from the backup; after it, it is completed. A committed install whose moves fail is
+/// never reported done and never replaced: this launch's moves are taken back, the old catalogue serves the
+/// session, and every launch tries again until the moves succeed.
 /// </summary>
 internal sealed class ResourceInstaller(IUpdateStorage storage)
 {
@@ -22,6 +25,16 @@ internal sealed class ResourceInstaller(IUpdateStorage storage)
             Files = [.. updateList.Where(e => e.remote.type != XManifest.EntryType.Scene)
                 .Select(e => Path.GetRelativePath(_data, EntryPaths.FinalPath(e.remote)))],
         };
+        if (PendingVersion() is { } pending)
+        {
+            GLog.LogError(string.Format("UpdateResource: the install of version {0} is still pending; this one waits.", pending));
+            return false;
+        }
+        if (MoveProblem(journal) is { } problem)
+        {
+            GLog.LogError(string.Format("UpdateResource: install refused before any file moved, the old resources stay. {0}", problem));
+            return false;
+        }
         bool staged = false;
         try
         {
@@ -53,7 +66,10 @@ internal sealed class ResourceInstaller(IUpdateStorage storage)
         }
 
         if (!MoveIntoPlace(journal))
+        {
+            KeepOldSetForSession();
             return false;
+        }
         foreach (var entry in updateList)
             GLog.Info(string.Format("UpdateResource: {0} update done", entry.remote.name));
         GameConfig.version.SubVersion = newVersion.SubVersion;
@@ -64,6 +80,7 @@ internal sealed class ResourceInstaller(IUpdateStorage storage)
     /// <summary>Ends an install a previous launch left in the middle; false when there was none.</summary>
     public bool CompletePending()
     {
+        XManifest.Instance.ReadDocumentForSession(null);
         var journal = InstallJournal.Read(_data, out bool unreadable);
         if (journal is null)
         {
@@ -77,9 +94,19 @@ internal sealed class ResourceInstaller(IUpdateStorage storage)
         }
         if (journal.Phase == InstallJournal.Committed)
         {
-            if (MoveIntoPlace(journal))
-                Finish(journal);
-            GLog.Info(string.Format("Updater.CompletePendingInstall: completed the install of version {0}", journal.Version));
+            if (!MoveIntoPlace(journal))
+            {
+                KeepOldSetForSession();
+                GLog.LogError(string.Format("Updater.CompletePendingInstall: the install of version {0} could not complete; it stays pending and the old resources serve this launch", journal.Version));
+            }
+            else if (Finish(journal))
+            {
+                GLog.Info(string.Format("Updater.CompletePendingInstall: completed the install of version {0}", journal.Version));
+            }
+            else
+            {
+                GLog.LogError(string.Format("Updater.CompletePendingInstall: the files of version {0} are in place but the version could not be recorded; it stays pending", journal.Version));
+            }
         }
         else
         {
@@ -107,36 +134,97 @@ internal sealed class ResourceInstaller(IUpdateStorage storage)
         return true;
     }
 
-    /// <summary>Moves every download that is still beside its final file; a finished move is not repeated.</summary>
-    bool MoveIntoPlace(InstallJournal journal)
+    /// <summary>The version of a committed install still waiting to complete (or of one whose journal could not be
+    /// dropped), or null when none is.</summary>
+    public static int? PendingVersion()
     {
-        bool all = true;
+        var data = EntryPaths.DataFolder();
+        var journal = InstallJournal.Read(data, out bool unreadable);
+        return journal?.Version ?? (unreadable ? 0 : null);
+    }
+
+    /// <summary>Why some move of the install cannot be made, or null: checked before anything changes.</summary>
+    string? MoveProblem(InstallJournal journal)
+    {
         var root = ContainedPaths.RootOf(_data);
         foreach (var relative in journal.Files)
         {
+            var place = relative.Replace('\\', '/');
             var final = Path.Combine(_data, relative);
+            if (!ContainedPaths.IsInside(root, final + ".temp"))
+                return string.Format("{0} is outside the data directory", place);
+            if (!File.Exists(final + ".temp"))
+                return string.Format("{0} has no download beside it", place);
+            if (EntryNamespace.DiskProblem(_data, place) is { } problem)
+                return problem;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Moves every download that is still beside its final file, the old file set aside first; a finished move is
+    /// not repeated. When one fails, the moves are taken back so the old files are in place again, and false.
+    /// </summary>
+    bool MoveIntoPlace(InstallJournal journal)
+    {
+        var root = ContainedPaths.RootOf(_data);
+        var files = journal.Files.Select(r => Path.Combine(_data, r)).Where(f => ContainedPaths.IsInside(root, f + ".temp")).ToList();
+        foreach (var final in files)
+        {
             var temporary = final + ".temp";
-            if (!ContainedPaths.IsInside(root, temporary))
-                continue;
+            var aside = final + ".old";
             try
             {
-                if (File.Exists(temporary))
-                    storage.Move(temporary, final);
+                if (!File.Exists(temporary))
+                    continue;
+                if ((LinkFreePaths.FirstLinkOf(temporary) ?? LinkFreePaths.FirstLinkOf(final) ?? LinkFreePaths.FirstLinkOf(aside)) is { } link)
+                    throw new IOException(string.Format("{0} is a link", link));
+                if (File.Exists(final) && !File.Exists(aside))
+                    storage.Move(final, aside);
+                storage.Move(temporary, final);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                GLog.LogError(string.Format("UpdateResource: moving {0} into place failed; the next launch completes it. {1}", relative, e.Message));
-                all = false;
+                GLog.LogError(string.Format("UpdateResource: moving {0} into place failed; the install stays pending. {1}", Path.GetRelativePath(_data, final), e.Message));
+                TakeBack(files);
+                return false;
             }
         }
-        return all;
+        foreach (var final in files)
+            TryDelete(final + ".old");
+        return true;
     }
 
-    /// <summary>Records the version; the journal goes only once the record is on disk.</summary>
-    void Finish(InstallJournal journal)
+    /// <summary>Puts every set-aside old file back, its new one beside it again as the download.</summary>
+    void TakeBack(List<string> files)
+    {
+        foreach (var final in files)
+        {
+            var aside = final + ".old";
+            try
+            {
+                if (!File.Exists(aside))
+                    continue;
+                if (File.Exists(final) && !File.Exists(final + ".temp"))
+                    storage.Move(final, final + ".temp");
+                storage.Move(aside, final);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                GLog.LogError(string.Format("UpdateResource: putting the old {0} back failed. {1}", Path.GetRelativePath(_data, final), e.Message));
+            }
+        }
+    }
+
+    /// <summary>The committed catalogue describes files that are not in place: the session reads the old one.</summary>
+    void KeepOldSetForSession() => XManifest.Instance.ReadDocumentForSession(BackupPath);
+
+    /// <summary>Records the version; the journal goes only once the record is on disk. False when the record
+    /// could not be written.</summary>
+    bool Finish(InstallJournal journal)
     {
         if (!Updater.TrySaveLocalVersion(journal.Version))
-            return;
+            return false;
         try
         {
             storage.Delete(InstallJournal.PathIn(_data));
@@ -147,6 +235,7 @@ internal sealed class ResourceInstaller(IUpdateStorage storage)
             // A finished journal left behind is completed again, harmlessly, at the next launch.
             GLog.LogError(string.Format("UpdateResource: removing the install journal failed. {0}", e.Message));
         }
+        return true;
     }
 
     /// <summary>Puts the old catalogue back and drops the journal; on failure the next launch tries again.</summary>

@@ -66,11 +66,22 @@ internal sealed class ResourceUpdateRun
 
     IEnumerator Body()
     {
+        if (ResourceInstaller.PendingVersion() is { } pending)
+        {
+            // A new install would overwrite the journal of the one that has to complete first.
+            GLog.LogError(Format("UpdateResource: the install of version {0} is still pending; nothing is downloaded until it completes.", pending));
+            yield break;
+        }
         var fetch = FetchRemoteCatalogue();
         while (fetch.MoveNext())
             yield return fetch.Current;
         if (fatInfo is null)
             yield break;
+        if (EntryNamespace.Breaches(fatInfo, XManifest.Instance) is { } breaches)
+        {
+            GLog.LogError(Format("UpdateResource: remote manifest refused, nothing downloaded; its entries meet the client's own files or each other: {0}", breaches));
+            yield break;
+        }
 
         if (!Plan())
         {
@@ -111,18 +122,26 @@ internal sealed class ResourceUpdateRun
         if (fatChecksum != 0)
             fatUrl = Format("{0}.{1}", fatUrl, fatChecksum);
         GLog.Info(Format("Updater.UpdateResource: fetch Manifest {0}", fatUrl));
-        www = WebRequest.Get(GHelper.NoCacheUrl(fatUrl));
+        www = new WebRequest(GHelper.NoCacheUrl(fatUrl), WebRequest.MethodGet, new BufferedDownloadHandler(Updater.ManifestMaxBytes));
         www.SendWebRequest();
         _speed = new DownloadSpeedMeter(Time.realtimeSinceStartup);
+        // The same freeze limit as an entry's: a server that sends nothing more cannot hold the boot.
+        ulong received = 0;
+        float frozen = 0f;
         while (!www.isDone)
         {
             _progress(UpdateStage.FetchFat, www.downloadProgress * 0.2f + 0.8f, "");
             yield return null;
+            frozen = www.downloadedBytes != received ? 0f : frozen + Time.deltaTime;
+            received = www.downloadedBytes;
+            if (frozen > FreezeLimitSeconds && !www.isDone)
+                www.Abort();
         }
         _progress(UpdateStage.FetchFat, 1f, "");
         if (!string.IsNullOrEmpty(www.error))
         {
-            GLog.LogError(Format("UpdaterResource: fetch FAT failed. {0}", www.error));
+            var reason = frozen > FreezeLimitSeconds ? Format("no data for {0} seconds", FreezeLimitSeconds) : www.error;
+            GLog.LogError(Format("UpdaterResource: fetch FAT failed. {0}", reason));
             yield break;
         }
         var body = www.downloadHandler?.data ?? [];
@@ -274,6 +293,12 @@ internal sealed class ResourceUpdateRun
         if (EntryPaths.Refusal(remote) is { } reason)
         {
             GLog.LogError(Format("UpdateResource: {0} refused, its name is unsafe ({1}); nothing written.", EntryPaths.Printable(remote.name), reason));
+            return false;
+        }
+        if (remote.type is XManifest.EntryType.Pack or XManifest.EntryType.File
+            && EntryNamespace.DiskProblem(EntryPaths.DataFolder(), EntryNamespace.PlaceOf(remote)) is { } onDisk)
+        {
+            GLog.LogError(Format("UpdateResource: {0} download failed, reason : {1} .", remote.name, onDisk));
             return false;
         }
         try

@@ -11,7 +11,8 @@ internal sealed class UpdateStorage : IUpdateStorage
 
     public void Delete(string path)
     {
-        if (File.Exists(path))
+        // A link, even one whose target is gone, is deleted itself.
+        if (File.Exists(path) || new FileInfo(path).LinkTarget is not null)
             File.Delete(path);
     }
 

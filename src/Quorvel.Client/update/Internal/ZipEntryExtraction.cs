@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.IO.Compression;
 using Quorvel.Engine;
 
@@ -7,11 +8,16 @@ namespace Quorvel.Client;
 /// <summary>
 /// Extracts a downloaded archive's file entry, one archive entry per frame, through a large copy buffer. The
 /// entry's content is the archive's file (the last one, when there are several); archive names are never used
-/// as paths.
+/// as paths. An archive is outside input: an entry may expand to no more than it declares, nor to more than
+/// <see cref="MostExpansion"/> times its compressed size, nor beyond the free space; past that it fails, and
+/// what was written of it is deleted.
 /// </summary>
 internal sealed class ZipEntryExtraction(IUpdateStorage storage)
 {
     public const int CopyBufferSize = 1_232_896;
+
+    /// <summary>Deflate rarely passes 20 to 1 on real content; a thousand to one is the mark of a bomb.</summary>
+    public const long MostExpansion = 200;
 
     readonly byte[] _buffer = new byte[CopyBufferSize];
 
@@ -45,6 +51,12 @@ internal sealed class ZipEntryExtraction(IUpdateStorage storage)
                     if (!zipEntry.FullName.EndsWith('/'))
                         CopyOut(zipEntry, outputPath);
                 }
+                catch (OversizedEntryException e)
+                {
+                    Log.Error("UpdateResource UnZip Exception : " + e.Message);
+                    unzipDone = false;
+                    DeleteQuietly(outputPath);
+                }
                 catch (Exception e)
                 {
                     Fail(e, outputPath);
@@ -58,12 +70,38 @@ internal sealed class ZipEntryExtraction(IUpdateStorage storage)
 
     void CopyOut(ZipArchiveEntry zipEntry, string outputPath)
     {
+        long declared = zipEntry.Length;
+        var name = EntryPaths.Printable(zipEntry.Name);
+        if (declared > MostExpansion * Math.Max(1, zipEntry.CompressedLength))
+            throw new OversizedEntryException(string.Format(CultureInfo.InvariantCulture,
+                "{0} declares {1} bytes from {2} compressed, more than {3} times; refused as a zip bomb", name, declared, zipEntry.CompressedLength, MostExpansion));
+        if (DiskSpace.FreeBytesAt(outputPath) is { } free && free < declared)
+            throw new IOException(string.Format(CultureInfo.InvariantCulture, "Disk full: {0} needs {1} bytes, {2} are free", name, declared, free));
+        if (LinkFreePaths.FirstLinkOf(outputPath) is { } link)
+            throw new IOException(string.Format(CultureInfo.InvariantCulture, "{0} is a link", link));
         using var output = storage.Create(outputPath);
         using var input = zipEntry.Open();
+        long written = 0;
         int read;
-        while ((read = input.Read(_buffer, 0, _buffer.Length)) > 0)
+        // The declared size is only a claim: reading one byte past it proves it false.
+        while ((read = input.Read(_buffer, 0, (int)Math.Min(_buffer.Length, declared - written + 1))) > 0)
+        {
+            written += read;
+            if (written > declared)
+                throw new OversizedEntryException(string.Format(CultureInfo.InvariantCulture,
+                    "{0} expands past the {1} bytes it declares; refused as a zip bomb", name, declared));
             output.Write(_buffer, 0, read);
+        }
     }
+
+    void DeleteQuietly(string path)
+    {
+        try { storage.Delete(path); }
+        catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>An archive entry that would expand past its limits.</summary>
+    sealed class OversizedEntryException(string message) : Exception(message);
 
     void Fail(Exception e, string outputPath)
     {
@@ -72,8 +110,7 @@ internal sealed class ZipEntryExtraction(IUpdateStorage storage)
         {
             DiskFull = true;
             // What was written of it only takes the space the next launch needs.
-            try { storage.Delete(outputPath); }
-            catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
+            DeleteQuietly(outputPath);
         }
         else
         {

@@ -18,6 +18,9 @@ public enum FaultKind
     /// <summary>Answer 200 with the whole body whatever the Range header asks.</summary>
     IgnoreRanges,
 
+    /// <summary>Answer 200 with a body of blanks that never ends, as long as the client reads.</summary>
+    Endless,
+
     /// <summary>Answer with the rule's status and no body (for the first <see cref="FaultRule.Times"/> requests when set).</summary>
     Fail,
 }

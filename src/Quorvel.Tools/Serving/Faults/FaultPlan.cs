@@ -28,6 +28,7 @@ public sealed class FaultPlan
             drop?.Value,
             First(FaultKind.Corrupt, requestPath) is not null,
             First(FaultKind.IgnoreRanges, requestPath) is not null,
+            First(FaultKind.Endless, requestPath) is not null,
             TakeFailure(requestPath));
     }
 

@@ -36,6 +36,8 @@ public sealed record FaultRule(FaultKind Kind, PathPattern Scope, long Value = 0
 
     public static FaultRule Corruption(string option, string name) => new(FaultKind.Corrupt, Pattern(option, name));
 
+    public static FaultRule EndlessBody(string option, string name) => new(FaultKind.Endless, Pattern(option, name));
+
     private static PathPattern Pattern(string option, string text)
     {
         try

@@ -7,4 +7,5 @@ internal readonly record struct RequestFaults(
     long? DropAfter,
     bool Corrupt,
     bool IgnoreRanges,
+    bool Endless,
     int? FailStatus);

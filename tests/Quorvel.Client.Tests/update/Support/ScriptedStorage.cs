@@ -18,6 +18,9 @@ internal sealed class ScriptedStorage : IUpdateStorage
     /// <summary>The disk is full for the operations this says so of (kind, path).</summary>
     public Func<string, string, bool> DiskFullFor { get; set; } = (_, _) => false;
 
+    /// <summary>A move that fails as a permission or a read-only file would make it fail (from, to).</summary>
+    public Func<string, string, bool> MoveFails { get; set; } = (_, _) => false;
+
     /// <summary>The process dies once this many operations have been done; null: it lives on.</summary>
     public int? DiesAfter { get; set; }
 
@@ -36,6 +39,8 @@ internal sealed class ScriptedStorage : IUpdateStorage
     public void Move(string from, string to)
     {
         Check("move", to);
+        if (MoveFails(from, to))
+            throw new UnauthorizedAccessException($"Access to the path '{to}' is denied.");
         _files.Move(from, to);
     }
 

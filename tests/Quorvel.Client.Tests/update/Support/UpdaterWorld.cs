@@ -151,6 +151,7 @@ public sealed class UpdaterWorld : IDisposable
     {
         XLoader.Clear();
         XManifest.Instance.Clear();
+        XManifest.Instance.ReadDocumentForSession(null);
         PrefsHelper.ResetForTests();
         GameConfig.ResetForTests();
         Updater.ResetForTests();
