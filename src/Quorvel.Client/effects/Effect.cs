@@ -223,7 +223,7 @@ public class Effect : Behaviour
     /// A collider entered or left the effect's trigger volume. Contacts on layers outside the mask are ignored;
     /// with a receiver they go to it as trigger messages; otherwise they count as hits on a hittable object.
     /// </summary>
-    public void OnTriggerContact(Component other, bool enter)
+    public void OnTriggerContact(Collider other, bool enter)
     {
         if (other is null || !other)
             return;
@@ -249,6 +249,10 @@ public class Effect : Behaviour
             target.EffectHit(ownerEid, skillId, false);
         }
     }
+
+    void OnTriggerEnter(Collider other) => OnTriggerContact(other, true);
+
+    void OnTriggerExit(Collider other) => OnTriggerContact(other, false);
 
     protected override void Awake()
     {

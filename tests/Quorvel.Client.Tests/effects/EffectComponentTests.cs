@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quorvel.Engine;
 
 namespace Quorvel.Client.Tests.effects;
@@ -11,17 +12,19 @@ public sealed class EffectComponentTests : IDisposable
 
     static int Character => LayerMask.NameToLayer("Character");
 
-    (Effect Effect, BulletDestructible Target, List<string> Hits) Contact(int eid = 7)
+    (Effect Effect, Collider Target, List<string> Hits) Contact(int eid = 7)
     {
         var effect = new GameObject("fx").AddComponent<Effect>();
         effect.InitWithCfg(ConfigAsset.CreateInstance<EffectConfig>());
         effect.ownerEid = 3;
         effect.skillId = 9;
-        var target = new GameObject("target") { layer = Character }.AddComponent<BulletDestructible>();
+        var body = new GameObject("target") { layer = Character };
+        var target = body.AddComponent<BulletDestructible>();
         target.eid = eid;
+        body.AddComponent<SphereCollider>();
         var hits = new List<string>();
         target.onEffectHit = (owner, skill, enter) => hits.Add($"{owner}/{skill}/{(enter ? "in" : "out")}");
-        return (effect, target, hits);
+        return (effect, body.GetComponent<Collider>()!, hits);
     }
 
     [Fact]
@@ -36,6 +39,24 @@ public sealed class EffectComponentTests : IDisposable
 
         Assert.Equal(["3/9/in", "3/9/out"], hits);
         Assert.Empty(effect.hitedEids);
+    }
+
+    [Fact]
+    public void A_hittable_object_moving_through_the_effects_trigger_volume_is_hit_once_and_let_go()
+    {
+        var (effect, target, hits) = Contact();
+        var volume = effect.gameObject.AddComponent<SphereCollider>();
+        volume.isTrigger = true;
+        volume.radius = 1f;
+        var body = target.gameObject.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        target.transform.position = new Vector3(5, 0, 0);
+        _w.Step(2);
+        target.transform.position = Vector3.Zero;
+        _w.Step(3);
+        target.transform.position = new Vector3(5, 0, 0);
+        _w.Step(3);
+        Assert.Equal(["3/9/in", "3/9/out"], hits);
     }
 
     [Fact]
@@ -145,8 +166,8 @@ public sealed class EffectComponentTests : IDisposable
     {
         public List<string> Heard { get; } = [];
 
-        public void OnTriggerEnter(Component other) => Heard.Add("enter " + other.name);
+        public void OnTriggerEnter(Collider other) => Heard.Add("enter " + other.name);
 
-        public void OnTriggerExit(Component other) => Heard.Add("exit " + other.name);
+        public void OnTriggerExit(Collider other) => Heard.Add("exit " + other.name);
     }
 }

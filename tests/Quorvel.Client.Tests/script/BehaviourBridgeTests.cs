@@ -130,6 +130,40 @@ public sealed class BehaviourBridgeTests : IDisposable
     }
 
     [Fact]
+    public void A_collision_bridge_forwards_a_trigger_entered_and_a_collision_begun_from_the_physics_step()
+    {
+        _bed.Run("""
+            local F = CS.BehaviourFunc
+            local gate = CS.GameObject('gate')
+            local trigger = gate:AddComponent(CS.SphereCollider)
+            trigger.isTrigger = true
+            gate:AddComponent(CS.Rigidbody).isKinematic = true
+            CS.LuaBridgeBase.Bind(CS.LuaBridgeType.Collision, gate, { id = 1 }, {
+              [F.OnTriggerEnter] = function(e, other) print('trigger', e.id, other.name) end,
+            })
+            local wall = CS.GameObject('wall')
+            wall:AddComponent(CS.BoxCollider)
+            local body = wall:AddComponent(CS.Rigidbody)
+            body.useGravity = false
+            CS.LuaBridgeBase.Bind(CS.LuaBridgeType.Collision, wall, { id = 2 }, {
+              [F.OnCollisionEnter] = function(e, c) print('collision', e.id, c.gameObject.name) end,
+            })
+            wall.transform.position = CS.Vector3(10, 0, 0)
+            local ball = CS.GameObject('ball')
+            ball:AddComponent(CS.SphereCollider)
+            ball.transform.position = CS.Vector3(0, 5, 0)
+            """);
+        Step(2);
+        var ball = GameObject.Find("ball")!;
+        ball.transform.position = Vector3.Zero;
+        var lines = Step(2);
+        ball.transform.position = new Vector3(10, 0, 0);
+        lines.AddRange(Step(2));
+        Assert.Contains("trigger\t1\tball", lines);
+        Assert.Contains("collision\t2\tball", lines);
+    }
+
+    [Fact]
     public void A_raising_slot_is_logged_with_its_traceback_and_the_other_slots_keep_working()
     {
         _bed.Run("""
