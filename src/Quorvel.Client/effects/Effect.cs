@@ -296,7 +296,7 @@ public class Effect : Behaviour
             return;
         ScriptCallbacks.Invoke(eventCallBack, this, EffectEventType.FINISHED);
         // The callback may have retired or destroyed the effect already.
-        if (this && gameObject.activeInHierarchy)
+        if (this && gameObject.activeSelf)
             Destroy();
     }
 

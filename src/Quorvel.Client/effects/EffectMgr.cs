@@ -11,7 +11,7 @@ namespace Quorvel.Client;
 /// process-wide counter starting at 1.
 /// </summary>
 [Quorvel.Lua.ScriptVisible]
-public sealed class EffectMgr
+public sealed partial class EffectMgr
 {
     public static EffectMgr Instance { get; } = new();
 
@@ -156,37 +156,48 @@ public sealed class EffectMgr
 
     // ---- cache records ----
 
-    XEffectCache? Find(string path)
+    XEffectCache? Find(string path) => FindIn(_cacheList, path, touch: true);
+
+    void AddRecord(XEffectCache record, string path)
+        => AddTo(_cacheList, record, path, _maxEffectCacheCount, _effectQueueTimeThreshold,
+            r => XEffectCache.DestroyParked(r.queue, _maxEffectQueueCount));
+
+    /// <summary>The first record of the path; a use of it (its time is set to now) when <paramref name="touch"/>.</summary>
+    static T? FindIn<T>(List<T> list, string? path, bool touch) where T : CacheBase
     {
-        foreach (var record in _cacheList)
+        if (path is null)
+            return null;
+        foreach (var record in list)
         {
             if (string.Equals(record.effectPath, path, StringComparison.Ordinal))
             {
-                record.createTime = Time.time;
+                if (touch)
+                    record.createTime = Time.time;
                 return record;
             }
         }
         return null;
     }
 
-    void AddRecord(XEffectCache record, string path)
+    /// <summary>Adds a record, releasing the least recently used one at the bound, then trims the queues of idle records.</summary>
+    static void AddTo<T>(List<T> list, T record, string path, int bound, float idleThreshold, Action<T> trim) where T : CacheBase
     {
         record.effectPath = path;
         float now = Time.time;
         record.createTime = now;
-        if (_cacheList.Count < _maxEffectCacheCount)
-            _cacheList.Add(record);
+        if (list.Count < bound)
+            list.Add(record);
         else
         {
             // Records used less than a second apart count as equally old.
-            _cacheList.Sort(static (a, b) => (int)(a.createTime - b.createTime));
-            _cacheList[0].Release();
-            _cacheList[0] = record;
+            list.Sort(static (a, b) => (int)(a.createTime - b.createTime));
+            list[0].Release();
+            list[0] = record;
         }
-        foreach (var r in _cacheList)
+        foreach (var r in list)
         {
-            if (now - r.createTime > _effectQueueTimeThreshold && r.queue is not null)
-                XEffectCache.DestroyParked(r.queue, _maxEffectQueueCount);
+            if (now - r.createTime > idleThreshold)
+                trim(r);
         }
     }
 
@@ -288,17 +299,7 @@ public sealed class EffectMgr
     }
 
     // Retiring is not a use of the record: it must not make an idle record look fresh.
-    XEffectCache? FindWithoutTouch(string? path)
-    {
-        if (path is null)
-            return null;
-        foreach (var record in _cacheList)
-        {
-            if (string.Equals(record.effectPath, path, StringComparison.Ordinal))
-                return record;
-        }
-        return null;
-    }
+    XEffectCache? FindWithoutTouch(string? path) => FindIn(_cacheList, path, touch: false);
 
     // ---- preloading ----
 
@@ -341,7 +342,7 @@ public sealed class EffectMgr
 
     // ---- clearing ----
 
-    /// <summary>Forgets all cache records and retires every live effect.</summary>
+    /// <summary>Forgets all cache records and retires every live effect and bullet.</summary>
     public void ClearCache()
     {
         if (EngineObject.IsAlive(objectContainer))
@@ -355,6 +356,11 @@ public sealed class EffectMgr
         foreach (int id in _ids)
             DestroyEffect(id, false);
         _ids.Clear();
+        _bulletCacheList.Clear();
+        _ids.AddRange(_bulletMap.Keys);
+        foreach (int id in _ids)
+            DestroyBulletById(id, false);
+        _ids.Clear();
         _currentEffectCountDic.Clear();
     }
 
@@ -363,6 +369,8 @@ public sealed class EffectMgr
     {
         foreach (var record in _cacheList)
             XEffectCache.DestroyParked(record.queue, 0);
+        foreach (var record in _bulletCacheList)
+            BulletCache.DestroyParked(record.queue, 0);
         _currentEffectCountDic.Clear();
     }
 

@@ -59,6 +59,24 @@ internal sealed class EffectTestWorld : IDisposable
     public static void Catalogue(string name)
         => XManifest.Instance.Add(new XManifest.File { name = name, location = XManifest.Location.Resource });
 
+    /// <summary>
+    /// Writes "NAME.asset", a bullet whose fly effect is a small looping emitter and whose hit effect (unless
+    /// <paramref name="withHit"/> is false) a short burst.
+    /// </summary>
+    public string BulletConfig(string name, bool withHit = true, string extra = "")
+    {
+        Effect(name + "_fly", """
+            { "type": "ParticleSystem", "fields": { "_main": { "duration": 1, "loop": true, "startLifetime": { "constant": 0.2 } },
+                                                     "_emission": { "rateOverTime": { "constant": 10 } } } }
+            """);
+        Effect(name + "_hit", Burst(3, 0.25f));
+        string hit = withHit ? $$""", "hitEffectPrefab": { "asset": "fx/{{name}}_hit.prefab" }""" : "";
+        File.WriteAllText(Path.Combine(Root, name + ".asset"),
+            $$"""{ "type": "BulletConfig", "fields": { "flyEffectPrefab": { "asset": "fx/{{name}}_fly.prefab" }{{hit}}{{extra}} } }""");
+        Catalogue(name);
+        return name;
+    }
+
     /// <summary>Asks for the effect and steps until the callback came (at most a few frames); the callbacks' answers in order.</summary>
     public List<Effect?> Generate(string path, float time = 0f, GameObject? parent = null, int requests = 1)
     {
