@@ -21,6 +21,8 @@ public static class CommandLine
                                    the game boots and runs the script module demos.world, demos.effects, ...)
           --press-key KEY@FRAME    press a key in that frame, e.g. escape@60 (the back key); repeatable
           --trust-root FILE        trust this root authority (PEM) besides the system's, for a private server
+          --ads fill|fail-load|fail-show
+                                   how the desktop ad stand-in answers (default: the data directory's ads.json, else fill)
           --help                   show this text
         """;
 
@@ -80,6 +82,11 @@ public static class CommandLine
                     if (Value() is not { Length: > 0 } root)
                         return Fail("--trust-root needs a PEM certificate file.");
                     o = o with { TrustedRootFile = root };
+                    break;
+                case "--ads":
+                    if (AdMediationSettings.ParseFill(Value() ?? "") is not { } fill)
+                        return Fail("--ads takes fill, fail-load or fail-show.");
+                    o = o with { Ads = fill };
                     break;
                 case "--screenshot":
                     if (Value() is not { Length: > 0 } file)

@@ -19,6 +19,8 @@ public sealed record PlayerOptions
     public IReadOnlyList<KeyPress> KeyPresses { get; init; } = [];
     /// <summary>A root authority (PEM) trusted besides the system's; host names and chains are still checked.</summary>
     public string? TrustedRootFile { get; init; }
+    /// <summary>How the desktop ad stand-in answers, over the data directory's "ads.json".</summary>
+    public AdFill? Ads { get; init; }
     /// <summary>The scene the run starts in.</summary>
     public string Scene { get; init; } = StartScenes.Loader;
 }

@@ -24,6 +24,7 @@ public static class PlayerRun
         var device = options.Platform == RuntimePlatform.IPhonePlayer ? DeviceProfile.IPhone() : DeviceProfile.Android();
         device.PersistentDataPath = Path.GetFullPath(options.DataDirectory ?? DeviceProfile.DefaultDataRoot());
         device.Reachability = options.Network;
+        AdMediationSettings.FillOverride = options.Ads;
         Directory.CreateDirectory(device.PersistentDataPath);
         Font.Default = LoadBundledFont();
 

@@ -59,6 +59,7 @@ public sealed partial class Game : Behaviour
         PrefsHelper.Load();
         Region.Init();
         NPBehaviourTreeMgr.Init();
+        DebugConsole.Install();
         ShowBootScreen();
 
         yield return StartCoroutine(TestHttp());
@@ -191,6 +192,7 @@ public sealed partial class Game : Behaviour
         AudioMgr.Instance.Clear();
         EffectMgr.Instance.ClearCache();
         SDKAccount.Clear();
+        ConsoleGameOptions.Clear();
         XLoader.Clear();
     }
 }

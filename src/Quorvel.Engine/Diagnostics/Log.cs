@@ -23,14 +23,15 @@ public static class Log
         Write(exception.GetType().Name + ": " + exception.Message, LogType.Exception, exception.StackTrace ?? "");
     }
 
+    // Lines also come from other threads (the outside services' events): listeners hear them one at a time.
     public static void Write(string message, LogType type, string stackTrace = "")
     {
-        if (EchoToConsole)
+        lock (ConsoleLock)
         {
-            lock (ConsoleLock)
+            if (EchoToConsole)
                 Console.Error.WriteLine(Prefix(type) + message);
+            MessageReceived?.Invoke(message, stackTrace, type);
         }
-        MessageReceived?.Invoke(message, stackTrace, type);
     }
 
     static string Prefix(LogType type) => type switch

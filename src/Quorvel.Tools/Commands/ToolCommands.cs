@@ -13,6 +13,8 @@ public static class ToolCommands
         new ServeCommand(),
         new BuildCommand(),
         new PublishCommand(),
+        new TreeBuildCommand(),
+        new TreePrintCommand(),
     ];
 
     public static async Task<int> RunAsync(IReadOnlyList<string> args, TextWriter output, TextWriter errors, CancellationToken cancel)

@@ -33,6 +33,7 @@ internal static class ScriptEnvironment
         };
         env.Classes.RegisterMarked(typeof(ScriptEnvironment).Assembly);
         EngineScriptTypes.Register(env.Classes);
+        TreeScriptTypes.Register(env.Classes);
         return env;
     }
 

@@ -100,18 +100,22 @@ internal sealed class Lifecycle(EngineWorld world)
         if (!go.activeSelf || go.IsDestroyed)
             return;
         go.ActiveInHierarchyCached = true;
-        foreach (var c in go.Components.ToArray())
+        using (var components = new PooledSnapshot<Component>(go.Components))
         {
-            if (c is not Behaviour b || b.IsDestroyed || !go.ActiveInHierarchyCached)
-                continue;
-            Wake(b);
-            if (b.enabled && !b.Live && !b.IsDestroyed && go.ActiveInHierarchyCached)
-                Enable(b);
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is not Behaviour b || b.IsDestroyed || !go.ActiveInHierarchyCached)
+                    continue;
+                Wake(b);
+                if (b.enabled && !b.Live && !b.IsDestroyed && go.ActiveInHierarchyCached)
+                    Enable(b);
+            }
         }
-        foreach (var child in go.transform.Children.ToArray())
+        using var children = new PooledSnapshot<Transform>(go.transform.Children);
+        for (int i = 0; i < children.Count; i++)
         {
             if (go.ActiveInHierarchyCached)
-                Activate(child.gameObject);
+                Activate(children[i].gameObject);
         }
     }
 
@@ -120,16 +124,20 @@ internal sealed class Lifecycle(EngineWorld world)
         if (!go.ActiveInHierarchyCached)
             return;
         go.ActiveInHierarchyCached = false;
-        foreach (var c in go.Components.ToArray())
+        using (var components = new PooledSnapshot<Component>(go.Components))
         {
-            if (c is not Behaviour b)
-                continue;
-            world.Routines.StopAll(b);
-            if (b.Live)
-                Disable(b);
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is not Behaviour b)
+                    continue;
+                world.Routines.StopAll(b);
+                if (b.Live)
+                    Disable(b);
+            }
         }
-        foreach (var child in go.transform.Children.ToArray())
-            Deactivate(child.gameObject);
+        using var children = new PooledSnapshot<Transform>(go.transform.Children);
+        for (int i = 0; i < children.Count; i++)
+            Deactivate(children[i].gameObject);
     }
 
     // ---- per frame ----

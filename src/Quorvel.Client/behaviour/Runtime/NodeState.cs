@@ -1,0 +1,8 @@
+namespace BehaviourTrees;
+
+public enum NodeState
+{
+    Inactive,
+    Active,
+    StopRequested,
+}
