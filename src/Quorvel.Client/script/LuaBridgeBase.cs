@@ -65,9 +65,10 @@ public class LuaBridgeBase : Behaviour
     /// <summary>Whether slot <paramref name="funcIndex"/> holds a function and the entity's environment still lives.</summary>
     protected LuaFunctionRef? Slot(int funcIndex)
     {
-        if ((uint)funcIndex >= (uint)_luaBindFuncs.Length || _luaBindFuncs[funcIndex] is not { } f || _luaEntity is not { } entity)
+        if ((uint)funcIndex >= (uint)_luaBindFuncs.Length || _luaBindFuncs[funcIndex] is not { } f || _luaEntity is null)
             return null;
-        if (f.IsAlive && entity.IsAlive)
+        // The entity and its functions come from one environment: one of them tells whether it still lives.
+        if (f.IsAlive)
             return f;
         GoQuiet();
         return null;
