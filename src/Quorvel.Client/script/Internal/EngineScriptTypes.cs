@@ -20,7 +20,7 @@ internal static class EngineScriptTypes
         // values
         typeof(Vector2), typeof(Vector3), typeof(Quaternion), typeof(Color), typeof(Rect),
         // time, input, the device
-        typeof(Time), typeof(Input), typeof(KeyCode), typeof(Touch), typeof(TouchPhase),
+        typeof(Time), typeof(Input), typeof(KeyCode), typeof(Touch), typeof(TouchPhase), typeof(Gestures), typeof(Finger),
         typeof(Application), typeof(RuntimePlatform), typeof(NetworkReachability), typeof(Screen),
         // scenes, resources, waiting
         typeof(SceneManager), typeof(LoadSceneMode), typeof(Resources), typeof(Sprite), typeof(Font), typeof(TextAsset),
@@ -37,6 +37,10 @@ internal static class EngineScriptTypes
         typeof(ObstacleAvoidanceType),
         // tweens
         typeof(Tween), typeof(TweenSequence), typeof(TransformTweens), typeof(Easing),
+        // animators, clips and 2D skeletons
+        typeof(Animator), typeof(AnimatorStateInfo), typeof(AnimatorController), typeof(AnimationClip), typeof(AnimationEvent),
+        typeof(AnimatorUpdateMode), typeof(HumanBodyBones), typeof(StateMachineBehaviour),
+        typeof(SkeletonPlayer), typeof(SkeletonData), typeof(SkeletonPlayback), typeof(SkeletonEvent),
         // curves and materials, which animation components take
         typeof(AnimationCurve), typeof(Keyframe), typeof(Vector4), typeof(Material), typeof(Shader), typeof(MaterialPropertyBlock),
         typeof(Renderer), typeof(MeshRenderer), typeof(SpriteRenderer), typeof(MeshFilter), typeof(Mesh), typeof(PrimitiveType),
@@ -46,6 +50,8 @@ internal static class EngineScriptTypes
         typeof(ParticleSystemStopBehavior), typeof(ParticleSystemCurveMode), typeof(ParticleSystemGradientMode),
         typeof(ParticleSystemSimulationSpace), typeof(ParticleSystemShapeType), typeof(ParticleSystemRenderMode),
         typeof(ParticleSystemAnimationMode), typeof(Gradient), typeof(GradientColorKey), typeof(GradientAlphaKey),
+        // sound
+        typeof(AudioSource), typeof(AudioListener), typeof(AudioClip), typeof(AudioOutput),
     ];
 
     public static void Register(LuaClassRegistry classes)
