@@ -48,6 +48,7 @@ public class Effect : Behaviour
     public float _passedTime;
     public float _totalTime;
     public AudioConfig? audioConfig;
+    public AudioSource? audioSource_;
     public int _mask;
 
     // Reused by ClearEffectInfo so reporting the end of contacts allocates nothing.
@@ -184,6 +185,8 @@ public class Effect : Behaviour
         return true;
     }
 
+    bool SoundPlaying => audioSource_ is not null && audioSource_ && audioSource_.isPlaying;
+
     /// <summary>Ends the effect: the manager parks what it made; anything else is deactivated or destroyed.</summary>
     public void Destroy()
     {
@@ -262,7 +265,17 @@ public class Effect : Behaviour
 
     protected override void Start()
     {
-        // The sound of audioConfig is played by the audio manager's sources once they exist on this engine.
+        if (audioConfig is not null && audioSource_ is null)
+        {
+            audioSource_ = gameObject.AddComponent<AudioSource>();
+            audioSource_.playOnAwake = false;
+            audioSource_.spatialBlend = 0f;
+            audioSource_.clip = audioConfig.clip;
+            audioSource_.loop = audioConfig.loop;
+            audioSource_.volume = AudioMgr.GetVolumeLevel((int)audioConfig.volume);
+            if (!GameSound.mute)
+                audioSource_.Play();
+        }
         float longest = 0f;
         foreach (var ps in _shurikens)
         {
@@ -291,13 +304,19 @@ public class Effect : Behaviour
             _passedTime += unscaleTime ? Time.fixedDeltaTime : Time.deltaTime;
         }
 
-        bool finished = isOneShot ? OneShotParticleSystemFinished() : _passedTime > playTime && !keepLooping;
+        bool finished = isOneShot ? OneShotParticleSystemFinished() && !SoundPlaying : _passedTime > playTime && !keepLooping;
         if (!finished)
             return;
         ScriptCallbacks.Invoke(eventCallBack, this, EffectEventType.FINISHED);
         // The callback may have retired or destroyed the effect already.
         if (this && gameObject.activeSelf)
             Destroy();
+    }
+
+    protected override void OnEnable()
+    {
+        if (audioSource_ is not null && audioSource_ && !GameSound.mute)
+            audioSource_.Play();
     }
 
     protected override void LateUpdate()
