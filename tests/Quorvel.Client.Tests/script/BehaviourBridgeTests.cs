@@ -164,6 +164,67 @@ public sealed class BehaviourBridgeTests : IDisposable
     }
 
     [Fact]
+    public void Animation_events_make_the_effect_under_the_named_reference_play_the_sound_and_report_both()
+    {
+        File.WriteAllText(Path.Combine(_bed.Root, "swing.prefab"), """
+            { "version": 1, "objects": [ { "name": "swing", "components": [ { "type": "ParticleSystem", "fields": {
+              "_main": { "duration": 0.2, "loop": false, "startLifetime": { "constant": 0.3 } } } } ] } ] }
+            """);
+        var config = ConfigAsset.CreateInstance<EffectConfig>();
+        config.name = "swing";
+        config.prefab = Resources.Load<GameObject>("swing");
+        var sound = ConfigAsset.CreateInstance<AudioConfig>();
+        sound.name = "whoosh";
+        _bed.Run("""
+            local F = CS.BehaviourFunc
+            local hero = CS.GameObject('hero')
+            local hand = CS.GameObject('hand')
+            hand.transform:SetParent(hero.transform, false)
+            CS.LuaBridgeBase.Bind(CS.LuaBridgeType.AnimatorEvent, hero, { id = 8 }, {
+              [F.OnAnimationEvent] = function(e, evt) print('event', e.id, evt.stringParameter) end,
+              [F.OnAnimationEffect] = function(e, fx) print('effect', e.id, fx.transform.parent.name, fx.gid > 0) end,
+              [F.OnAnimationSound] = function(e, id) print('sound', e.id, id >= 0) end,
+            })
+            """);
+        var hero = GameObject.Find("hero")!;
+        var refs = hero.AddComponent<ReferObjects>();
+        refs.names = ["hand"];
+        refs.monos = [GameObject.Find("hero/hand")!.transform];
+        var bridge = hero.GetComponent<LuaBridgeAnimatorEvent>()!;
+        var lines = During(() =>
+        {
+            bridge.OnAnimationEvent(new AnimationEvent { stringParameter = "step" });
+            bridge.OnAnimationEffect(new AnimationEvent { objectReferenceParameter = config, stringParameter = "hand" });
+            bridge.OnAnimationSound(new AnimationEvent { objectReferenceParameter = sound });
+            bridge.OnAnimationEffect(new AnimationEvent { objectReferenceParameter = sound });
+        });
+        Assert.Equal(["event\t8\tstep", "effect\t8\thand\ttrue", "sound\t8\ttrue"], lines);
+        Assert.Contains("LuaBridgeAnimatorEvent.OnAnimationEffect on hero: the event carries no effect configuration", _bed.Errors);
+    }
+
+    [Theory]
+    [InlineData(1, 0f, false)]   // vibrates instead
+    [InlineData(0, 0f, true)]    // shakes for 0.2 s
+    public void A_camera_shake_event_shakes_the_main_camera_and_puts_it_back_or_vibrates_instead(int intParameter, float seconds, bool shakes)
+    {
+        var cam = new GameObject("cam") { tag = "MainCamera" }.AddComponent<Camera>();
+        var home = new Vector3(1, 2, -10);
+        cam.transform.position = home;
+        _bed.Run("CS.LuaBridgeBase.Bind(CS.LuaBridgeType.AnimatorEvent, CS.GameObject('boss'), {}, {})");
+        var bridge = GameObject.Find("boss")!.GetComponent<LuaBridgeAnimatorEvent>()!;
+        bridge.OnPlayCameraShake(new AnimationEvent { intParameter = intParameter, floatParameter = seconds });
+        bool moved = false;
+        for (int i = 0; i < 12; i++)
+        {
+            _bed.Host.Step(1f / 60f);
+            moved |= cam.transform.position != home;
+        }
+        Assert.Equal(shakes, moved);
+        _bed.Host.Step(6, 1f / 60f);
+        Assert.Equal(home, cam.transform.position);
+    }
+
+    [Fact]
     public void A_raising_slot_is_logged_with_its_traceback_and_the_other_slots_keep_working()
     {
         _bed.Run("""
