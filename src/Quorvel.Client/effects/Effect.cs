@@ -53,6 +53,7 @@ public class Effect : Behaviour
 
     // Reused by ClearEffectInfo so reporting the end of contacts allocates nothing.
     readonly List<BulletDestructible> _leaving = new();
+    bool _replaySound;
 
     /// <summary>Takes the sound, the time flag, the sorting offset and the follow mode from the configuration.</summary>
     public void InitWithCfg(EffectConfig config)
@@ -289,6 +290,12 @@ public class Effect : Behaviour
 
     protected override void Update()
     {
+        if (_replaySound)
+        {
+            _replaySound = false;
+            if (!GameSound.mute && audioSource_)
+                audioSource_!.Play();
+        }
         if (unscaleTimeExceptPause)
         {
             float step = Time.timeScale != 0f ? Time.fixedDeltaTime : 0f;
@@ -313,11 +320,8 @@ public class Effect : Behaviour
             Destroy();
     }
 
-    protected override void OnEnable()
-    {
-        if (audioSource_ is not null && audioSource_ && !GameSound.mute)
-            audioSource_.Play();
-    }
+    // The source may not be live yet while the object is being activated: it starts in this frame's update.
+    protected override void OnEnable() => _replaySound = audioSource_ is not null && audioSource_;
 
     protected override void LateUpdate()
     {
