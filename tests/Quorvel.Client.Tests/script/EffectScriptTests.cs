@@ -66,6 +66,40 @@ public sealed class EffectScriptTests : IDisposable
     }
 
     [Fact]
+    public void A_script_fires_a_bullet_at_a_hittable_target_and_plays_registered_sounds_by_id()
+    {
+        File.WriteAllText(Path.Combine(_bed.Root, "shot.asset"),
+            """{ "type": "BulletConfig", "fields": { "flyEffectPrefab": { "asset": "fx/puff.prefab" } } }""");
+        XManifest.Instance.Add(new XManifest.File { name = "shot", location = XManifest.Location.Resource });
+        var lines = _bed.Run("""
+            local target = CS.GameObject('target')
+            target.layer = CS.LayerMask.NameToLayer('Character')
+            target.transform.position = CS.Vector3(0, 0, 5)
+            target:AddComponent(CS.BoxCollider)
+            local d = target:AddComponent(CS.BulletDestructible)
+            d.eid = 12
+            d.onHit = function(bullet, point)
+              print('hit', bullet.bulletId, string.format('%.1f', point.Z))
+              return CS.BulletHitResult(true, false, false)
+            end
+            local track = CS.BulletTrackCache.Instance:Get(CS.BulletTrackCache.CacheID.BulletTrackAimToPoint)
+            track:InitWith(CS.Vector3(0, 0, 5), 3, 10, 0)
+            CS.EffectMgr.GenerateBullet('shot', nil, CS.Vector3(0, 0, 0), track, 1, 77, 0, function(b) print('fired', b.gid > 0) end, false)
+            print('asked')
+            """);
+        Assert.Equal(["asked"], lines);
+        var later = new List<string>();
+        for (int i = 0; i < 12; i++)
+        {
+            int before = _bed.Log.Lines.Count;
+            _bed.Host.Step(0.125f);
+            later.AddRange(_bed.Log.Lines.Skip(before).Where(l => l.Type == Quorvel.Engine.LogType.Log).Select(l => l.Message));
+        }
+        Assert.Equal(["fired\ttrue", "hit\t77\t4.5"], later);
+        Assert.Empty(EffectMgr.Instance._bulletMap);
+    }
+
+    [Fact]
     public void A_missing_configuration_calls_back_once_with_nil_and_a_raising_callback_is_reported_with_its_traceback()
     {
         _bed.Run("""
