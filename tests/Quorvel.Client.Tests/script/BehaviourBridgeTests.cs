@@ -225,6 +225,34 @@ public sealed class BehaviourBridgeTests : IDisposable
     }
 
     [Fact]
+    public void Relays_pass_clicks_to_a_receiver_and_a_listener_turns_ui_events_into_callbacks()
+    {
+        var setup = _bed.Run("""
+            local panel = CS.GameObject('panel')
+            local listener = CS.EventTriggerListener.Get(panel)
+            listener.onClick = function(evt, go) print('clicked', go.name, evt.position.X) end
+            listener.onEnter = function(evt, go) print('entered', go.name) end
+            print('same', CS.EventTriggerListener.Get(panel) == listener)
+            local stall = CS.GameObject('stall')
+            CS.LuaBridgeBase.Bind(CS.LuaBridgeType.PressUI, stall, {}, {
+              [CS.BehaviourFunc.OnPointerDown] = function(e, evt) print('relayed down', evt.position.Y) end,
+            })
+            CS.GameObject('sign'):AddComponent(CS.PointerClickSender).receiver = stall
+            """);
+        Assert.Equal(["same\ttrue"], setup);
+        var listener = GameObject.Find("panel")!.GetComponent<EventTriggerListener>()!;
+        var sender = GameObject.Find("sign")!.GetComponent<PointerClickSender>()!;
+        var lines = During(() =>
+        {
+            listener.OnPointerEnter(At(1, 1));
+            listener.OnPointerClick(At(7, 1));
+            listener.OnPointerExit(At(1, 1));
+            sender.OnPointerDown(At(0, 9));
+        });
+        Assert.Equal(["entered\tpanel", "clicked\tpanel\t7.0", "relayed down\t9.0"], lines);
+    }
+
+    [Fact]
     public void A_raising_slot_is_logged_with_its_traceback_and_the_other_slots_keep_working()
     {
         _bed.Run("""
