@@ -62,6 +62,20 @@ public class BridgeSlotBenchmarks
     [Benchmark(Description = "bridge: OnPointerDown → slot 9 (entity, event)")]
     public void Slot() => _bridge.OnPointerDown(_event);
 
+    [Benchmark(Description = "raw KeraLua: rawgeti f, table; a number; pcall")]
+    public void RawNumber()
+    {
+        var l = _raw;
+        l.RawGetInteger(LuaRegistry.Index, _rawFunction);
+        l.RawGetInteger(LuaRegistry.Index, _rawEntity);
+        l.PushNumber(0.016);
+        if (l.PCall(2, 0, 0) != LuaStatus.OK)
+            throw new InvalidOperationException(l.ToString(-1, false));
+    }
+
+    [Benchmark(Description = "bridge: slot 9 (entity, frame time)")]
+    public void SlotNumber() => _bridge.CallLuaBindFunc(9, 0.016f);
+
     [Benchmark(Description = "binding alone: down.Call(entity, event)")]
     public void Binding() => _bridge._luaBindFuncs[9]!.Call(_bridge._luaEntity, _event);
 

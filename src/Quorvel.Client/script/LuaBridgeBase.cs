@@ -98,7 +98,11 @@ public class LuaBridgeBase : Behaviour
         }
     }
 
-    public void CallLuaBindFunc<T1>(int funcIndex, T1 a1)
+    // Typed overloads rather than one generic method: a generic called with an object argument runs shared code
+    // that looks the call up at run time on every call, which costs as much as the call into the script itself.
+
+    /// <summary>Calls the slot with an event record (pointer event, collision, collider, effect, animation event).</summary>
+    public void CallLuaBindFunc(int funcIndex, object? a1)
     {
         if (Slot(funcIndex) is not { } f)
             return;
@@ -112,7 +116,63 @@ public class LuaBridgeBase : Behaviour
         }
     }
 
-    public void CallLuaBindFunc<T1, T2>(int funcIndex, T1 a1, T2 a2)
+    public void CallLuaBindFunc(int funcIndex, float a1)
+    {
+        if (Slot(funcIndex) is not { } f)
+            return;
+        try
+        {
+            f.Call(_luaEntity, a1);
+        }
+        catch (LuaScriptException e)
+        {
+            ScriptCallbacks.Report(e);
+        }
+    }
+
+    public void CallLuaBindFunc(int funcIndex, bool a1)
+    {
+        if (Slot(funcIndex) is not { } f)
+            return;
+        try
+        {
+            f.Call(_luaEntity, a1);
+        }
+        catch (LuaScriptException e)
+        {
+            ScriptCallbacks.Report(e);
+        }
+    }
+
+    public void CallLuaBindFunc(int funcIndex, int a1)
+    {
+        if (Slot(funcIndex) is not { } f)
+            return;
+        try
+        {
+            f.Call(_luaEntity, a1);
+        }
+        catch (LuaScriptException e)
+        {
+            ScriptCallbacks.Report(e);
+        }
+    }
+
+    public void CallLuaBindFunc(int funcIndex, System.Numerics.Vector2 a1)
+    {
+        if (Slot(funcIndex) is not { } f)
+            return;
+        try
+        {
+            f.Call(_luaEntity, a1);
+        }
+        catch (LuaScriptException e)
+        {
+            ScriptCallbacks.Report(e);
+        }
+    }
+
+    public void CallLuaBindFunc(int funcIndex, string? a1, int a2)
     {
         if (Slot(funcIndex) is not { } f)
             return;
