@@ -74,7 +74,7 @@ public class BridgeSlotBenchmarks
     }
 
     [Benchmark(Description = "bridge: slot 9 (entity, frame time)")]
-    public void SlotNumber() => _bridge.CallLuaBindFunc(9, 0.016f);
+    public void SlotNumber() => _bridge.CallWithNumber(9, 0.016f);
 
     [Benchmark(Description = "binding alone: down.Call(entity, event)")]
     public void Binding() => _bridge._luaBindFuncs[9]!.Call(_bridge._luaEntity, _event);

@@ -32,7 +32,7 @@ public class LuaBridgeAnimatorEvent : LuaBridgeClick3D
     {
         if (AnimationEvents.SoundOf(evt, this) is not { } config)
             return;
-        AudioMgr.Play(config, id => CallLuaBindFunc((int)BehaviourFunc.OnAnimationSound, id), transform);
+        AudioMgr.Play(config, id => CallWithId((int)BehaviourFunc.OnAnimationSound, id), transform);
     }
 
     /// <summary>Integer parameter 1 vibrates; anything else shakes the main camera and puts it back afterwards.</summary>

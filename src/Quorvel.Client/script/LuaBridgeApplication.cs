@@ -6,11 +6,11 @@ namespace Quorvel.Client;
 [Quorvel.Lua.ScriptVisible]
 public class LuaBridgeApplication : LuaBridgeBase
 {
-    protected override void Update() => CallLuaBindFunc((int)BehaviourFunc.Update, Time.deltaTime);
+    protected override void Update() => CallWithNumber((int)BehaviourFunc.Update, Time.deltaTime);
 
-    protected override void OnApplicationFocus(bool hasFocus) => CallLuaBindFunc((int)BehaviourFunc.OnApplicationFocus, hasFocus);
+    protected override void OnApplicationFocus(bool hasFocus) => CallWithFlag((int)BehaviourFunc.OnApplicationFocus, hasFocus);
 
-    protected override void OnApplicationPause(bool paused) => CallLuaBindFunc((int)BehaviourFunc.OnApplicationPause, paused);
+    protected override void OnApplicationPause(bool paused) => CallWithFlag((int)BehaviourFunc.OnApplicationPause, paused);
 
     protected override void OnApplicationQuit() => CallLuaBindFunc((int)BehaviourFunc.OnApplicationQuit);
 }

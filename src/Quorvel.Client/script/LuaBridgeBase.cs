@@ -98,8 +98,9 @@ public class LuaBridgeBase : Behaviour
         }
     }
 
-    // Typed overloads rather than one generic method: a generic called with an object argument runs shared code
-    // that looks the call up at run time on every call, which costs as much as the call into the script itself.
+    // Typed calls rather than one generic method: a generic called with an object argument runs shared code that
+    // looks the call up at run time on every call, which costs as much as the call into the script itself. They
+    // have names of their own because engine objects convert to bool, which would win an overload on one name.
 
     /// <summary>Calls the slot with an event record (pointer event, collision, collider, effect, animation event).</summary>
     public void CallLuaBindFunc(int funcIndex, object? a1)
@@ -116,7 +117,7 @@ public class LuaBridgeBase : Behaviour
         }
     }
 
-    public void CallLuaBindFunc(int funcIndex, float a1)
+    protected internal void CallWithNumber(int funcIndex, float a1)
     {
         if (Slot(funcIndex) is not { } f)
             return;
@@ -130,7 +131,7 @@ public class LuaBridgeBase : Behaviour
         }
     }
 
-    public void CallLuaBindFunc(int funcIndex, bool a1)
+    protected internal void CallWithFlag(int funcIndex, bool a1)
     {
         if (Slot(funcIndex) is not { } f)
             return;
@@ -144,7 +145,7 @@ public class LuaBridgeBase : Behaviour
         }
     }
 
-    public void CallLuaBindFunc(int funcIndex, int a1)
+    protected internal void CallWithId(int funcIndex, int a1)
     {
         if (Slot(funcIndex) is not { } f)
             return;
@@ -158,7 +159,7 @@ public class LuaBridgeBase : Behaviour
         }
     }
 
-    public void CallLuaBindFunc(int funcIndex, System.Numerics.Vector2 a1)
+    protected internal void CallWithPoint(int funcIndex, System.Numerics.Vector2 a1)
     {
         if (Slot(funcIndex) is not { } f)
             return;
@@ -172,7 +173,7 @@ public class LuaBridgeBase : Behaviour
         }
     }
 
-    public void CallLuaBindFunc(int funcIndex, string? a1, int a2)
+    public void CallLuaBindFunc(int funcIndex, object? a1, object? a2)
     {
         if (Slot(funcIndex) is not { } f)
             return;
@@ -217,7 +218,18 @@ public class LuaBridgeBase : Behaviour
     }
 
     public void MoveTrackChange(string changeName, int index)
-        => CallLuaBindFunc((int)BehaviourFunc.onMoveTrackChange, changeName, index);
+    {
+        if (Slot((int)BehaviourFunc.onMoveTrackChange) is not { } f)
+            return;
+        try
+        {
+            f.Call(_luaEntity, changeName, index);
+        }
+        catch (LuaScriptException e)
+        {
+            ScriptCallbacks.Report(e);
+        }
+    }
 
     protected override void Start() => CallLuaBindFunc((int)BehaviourFunc.Start);
 

@@ -28,7 +28,7 @@ public class LuaBridgeDragable3D : LuaBridgeBase, IPointerDownHandler, IPointerU
     protected override void Update()
     {
         if (isDraging && Input.touchCount > 0)
-            CallLuaBindFunc((int)BehaviourFunc.OnDrag, Input.GetTouch(0).position);
+            CallWithPoint((int)BehaviourFunc.OnDrag, Input.GetTouch(0).position);
     }
 
     /// <summary>The world point under a screen point at the depth of <paramref name="pos"/> along the main camera's view.</summary>
