@@ -193,39 +193,14 @@ public sealed partial class EffectMgr
     }
 
     public void PreloadBulletPrefabs(string[] resList, Action<bool>? callback)
-        => CoroutineHelper.Run(PreloadBullets(resList ?? [], callback));
-
-    IEnumerator PreloadBullets(string[] resList, Action<bool>? callback)
-    {
-        var toLoad = new List<string>();
-        foreach (var path in resList)
+        => CoroutineHelper.Run(Preload(_bulletCacheList, resList ?? [], path =>
         {
-            if (string.IsNullOrEmpty(path))
-                continue;
-            var record = FindIn(_bulletCacheList, path, touch: true);
-            if (record is null)
-            {
-                record = new BulletCache();
-                AddBulletRecord(record, path);
-            }
-            if (!record.loading)
-            {
-                record.loading = true;
-                toLoad.Add(path);
-            }
-        }
-        EngineObject?[]? results = null;
-        if (toLoad.Count > 0)
-            yield return XLoader.LoadMultiAsync(toLoad.ToArray(), r => results = r);
-        for (int i = 0; results is not null && i < results.Length; i++)
+            var record = new BulletCache();
+            AddBulletRecord(record, path);
+            return record;
+        }, static (record, asset) =>
         {
-            if (FindIn(_bulletCacheList, toLoad[i], touch: false) is { } record)
-            {
-                record.config = results[i] as BulletConfig;
-                record.queue = new Queue<Bullet>();
-                record.loading = false;
-            }
-        }
-        ScriptCallbacks.Invoke(callback, true);
-    }
+            record.config = asset as BulletConfig;
+            record.queue = new Queue<Bullet>();
+        }, callback));
 }

@@ -304,21 +304,30 @@ public sealed partial class EffectMgr
     // ---- preloading ----
 
     public void PreloadEffectPrefabs(string[] resList, Action<bool>? callback)
-        => CoroutineHelper.Run(Preload(resList ?? [], callback));
+        => CoroutineHelper.Run(Preload(_cacheList, resList ?? [], path =>
+        {
+            var record = new XEffectCache();
+            AddRecord(record, path);
+            return record;
+        }, static (record, asset) =>
+        {
+            record.config = asset as EffectConfig;
+            record.queue = new Queue<Effect>();
+        }, callback));
 
-    IEnumerator Preload(string[] resList, Action<bool>? callback)
+    /// <summary>
+    /// Loads the configurations of every listed path in one batch, making the records that are missing; a path whose
+    /// record is loading already is left to that load. Tells <paramref name="callback"/> true when done.
+    /// </summary>
+    IEnumerator Preload<T>(List<T> list, string[] resList, Func<string, T> add, Action<T, EngineObject?> store, Action<bool>? callback)
+        where T : CacheBase
     {
         var toLoad = new List<string>();
         foreach (var path in resList)
         {
             if (string.IsNullOrEmpty(path))
                 continue;
-            var record = Find(path);
-            if (record is null)
-            {
-                record = new XEffectCache();
-                AddRecord(record, path);
-            }
+            var record = FindIn(list, path, touch: true) ?? add(path);
             if (!record.loading)
             {
                 record.loading = true;
@@ -330,10 +339,9 @@ public sealed partial class EffectMgr
             yield return XLoader.LoadMultiAsync(toLoad.ToArray(), r => results = r);
         for (int i = 0; results is not null && i < results.Length; i++)
         {
-            if (FindWithoutTouch(toLoad[i]) is { } record)
+            if (FindIn(list, toLoad[i], touch: false) is { } record)
             {
-                record.config = results[i] as EffectConfig;
-                record.queue = new Queue<Effect>();
+                store(record, results[i]);
                 record.loading = false;
             }
         }

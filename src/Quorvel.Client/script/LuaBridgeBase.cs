@@ -117,49 +117,16 @@ public class LuaBridgeBase : Behaviour
         }
     }
 
-    protected internal void CallWithNumber(int funcIndex, float a1)
-    {
-        if (Slot(funcIndex) is not { } f)
-            return;
-        try
-        {
-            f.Call(_luaEntity, a1);
-        }
-        catch (LuaScriptException e)
-        {
-            ScriptCallbacks.Report(e);
-        }
-    }
+    protected internal void CallWithNumber(int funcIndex, float a1) => CallWithValue(funcIndex, a1);
 
-    protected internal void CallWithFlag(int funcIndex, bool a1)
-    {
-        if (Slot(funcIndex) is not { } f)
-            return;
-        try
-        {
-            f.Call(_luaEntity, a1);
-        }
-        catch (LuaScriptException e)
-        {
-            ScriptCallbacks.Report(e);
-        }
-    }
+    protected internal void CallWithFlag(int funcIndex, bool a1) => CallWithValue(funcIndex, a1);
 
-    protected internal void CallWithId(int funcIndex, int a1)
-    {
-        if (Slot(funcIndex) is not { } f)
-            return;
-        try
-        {
-            f.Call(_luaEntity, a1);
-        }
-        catch (LuaScriptException e)
-        {
-            ScriptCallbacks.Report(e);
-        }
-    }
+    protected internal void CallWithId(int funcIndex, int a1) => CallWithValue(funcIndex, a1);
 
-    protected internal void CallWithPoint(int funcIndex, System.Numerics.Vector2 a1)
+    protected internal void CallWithPoint(int funcIndex, System.Numerics.Vector2 a1) => CallWithValue(funcIndex, a1);
+
+    // Value types get code of their own per type, so this generic costs nothing at run time.
+    void CallWithValue<T>(int funcIndex, T a1) where T : struct
     {
         if (Slot(funcIndex) is not { } f)
             return;

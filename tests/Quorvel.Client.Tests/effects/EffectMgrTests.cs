@@ -290,6 +290,25 @@ public sealed class EffectMgrTests : IDisposable
     }
 
     [Fact]
+    public void Preloaded_paths_are_generated_within_the_call_and_a_preload_of_bullets_loads_their_records()
+    {
+        _w.Effect("a", EffectTestWorld.Burst());
+        _w.Effect("b", EffectTestWorld.Burst());
+        _w.BulletConfig("shot");
+        var told = new List<bool>();
+        Mgr.PreloadEffectPrefabs(["a", "b", ""], told.Add);
+        Mgr.PreloadBulletPrefabs(["shot"], told.Add);
+        _w.Step(3);
+        Assert.Equal([true, true], told);
+
+        Effect? now = null;
+        EffectMgr.Generate(null, "b", 0f, e => now = e);
+        Assert.NotNull(now);
+        Assert.NotNull(Mgr._bulletCacheList.Single().config);
+        Assert.False(Mgr._bulletCacheList.Single().loading);
+    }
+
+    [Fact]
     public void Clearing_the_cache_retires_every_live_effect_and_destroys_what_was_parked()
     {
         _w.Effect("burst", EffectTestWorld.Burst());
