@@ -16,15 +16,21 @@ public sealed class EffectSceneComponentTests : IDisposable
         return Resources.Load<GameObject>("fx/glow")!;
     }
 
-    [Fact]
-    public void A_reference_with_a_delay_shows_its_copy_half_a_second_after_being_enabled()
+    (GameObject Holder, EffectReference Reference) EnabledReference(float delay)
     {
         var holder = new GameObject("stall");
         holder.SetActive(false);
         var reference = holder.AddComponent<EffectReference>();
         reference.refer = Template();
-        reference.delay = 0.5f;
+        reference.delay = delay;
         holder.SetActive(true);
+        return (holder, reference);
+    }
+
+    [Fact]
+    public void A_reference_with_a_delay_shows_its_copy_half_a_second_after_being_enabled()
+    {
+        var (holder, reference) = EnabledReference(0.5f);
         _w.Step(3);
         Assert.False(reference._instance!.activeSelf);
         _w.Step(2);
@@ -35,12 +41,7 @@ public sealed class EffectSceneComponentTests : IDisposable
     [Fact]
     public void Disabling_a_reference_before_its_delay_destroys_the_copy_and_nothing_is_shown()
     {
-        var holder = new GameObject("stall");
-        holder.SetActive(false);
-        var reference = holder.AddComponent<EffectReference>();
-        reference.refer = Template();
-        reference.delay = 0.5f;
-        holder.SetActive(true);
+        var (holder, reference) = EnabledReference(0.5f);
         _w.Step();
         var copy = reference._instance!;
         holder.SetActive(false);
