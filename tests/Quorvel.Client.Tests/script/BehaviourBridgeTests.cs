@@ -253,6 +253,49 @@ public sealed class BehaviourBridgeTests : IDisposable
     }
 
     [Fact]
+    public void A_3d_drag_reports_the_first_touch_every_frame_between_down_and_up_and_a_long_press_times_out()
+    {
+        _bed.Run("""
+            local F = CS.BehaviourFunc
+            CS.LuaBridgeBase.Bind(CS.LuaBridgeType.Dragable3D, CS.GameObject('crate'), {}, {
+              [F.OnBeginDrag] = function(e) print('begin') end,
+              [F.OnDrag] = function(e, at) print('drag', at.X, at.Y) end,
+              [F.OnEndDrag] = function(e) print('end') end,
+            })
+            """);
+        var drag = Bound<LuaBridgeDragable3D>("crate");
+        var lines = During(() =>
+        {
+            drag.OnPointerDown(At(0, 0));
+            _bed.Host.Input.SetTouches(new Touch { position = new Vector2(30, 40), phase = TouchPhase.Moved });
+            _bed.Host.Step(2, 0.125f);
+            drag.OnPointerUp(At(0, 0));
+            _bed.Host.Step(0.125f);
+            _bed.Host.Input.SetTouches();
+        });
+        Assert.Equal(["begin", "drag\t30.0\t40.0", "drag\t30.0\t40.0", "end"], lines);
+        Assert.False(drag.isDraging);
+
+        var press = new GameObject("hold").AddComponent<LuaBridgePressUI>();
+        press.LongPress(true);
+        _bed.Host.Step(3, 0.125f);
+        Assert.True(press.bStart);
+        _bed.Host.Step(2, 0.125f);
+        Assert.False(press.bStart);
+    }
+
+    [Fact]
+    public void The_world_point_under_the_screen_point_lies_at_the_depth_of_the_given_position()
+    {
+        var cam = new GameObject("cam") { tag = "MainCamera" }.AddComponent<Camera>();
+        cam.transform.position = new Vector3(0, 0, -10);
+        var drag = new GameObject("crate").AddComponent<LuaBridgeDragable3D>();
+        var centre = new Vector2(Screen.width / 2f, Screen.height / 2f);
+        var p = drag.ScreenPointToWorldPoint(centre, new Vector3(3, 4, 5));
+        Assert.True(Vector3.Distance(new Vector3(0, 0, 5), p) < 1e-3f, p.ToString());
+    }
+
+    [Fact]
     public void A_raising_slot_is_logged_with_its_traceback_and_the_other_slots_keep_working()
     {
         _bed.Run("""
