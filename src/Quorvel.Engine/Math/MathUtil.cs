@@ -67,7 +67,7 @@ public static class MathUtil
         var f = Vector3.Normalize(forward);
         var r = Vector3.Cross(up, f);
         if (r.LengthSquared() < Epsilon)
-            r = Vector3.Cross(Vector3.UnitX, f).LengthSquared() > Epsilon ? Vector3.Cross(Vector3.UnitY, f) : Vector3.UnitX;
+            r = Vector3.Cross(Vector3.UnitX, f).LengthSquared() > Epsilon ? Vector3.Cross(Vector3.UnitX, f) : Vector3.UnitZ;
         r = Vector3.Normalize(r);
         var u = Vector3.Cross(f, r);
         var m = new Matrix4x4(r.X, r.Y, r.Z, 0, u.X, u.Y, u.Z, 0, f.X, f.Y, f.Z, 0, 0, 0, 0, 1);

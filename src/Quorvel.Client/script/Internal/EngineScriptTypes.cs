@@ -27,7 +27,7 @@ internal static class EngineScriptTypes
         typeof(AsyncOperation), typeof(WaitForSeconds), typeof(WaitForSecondsRealtime), typeof(WaitForEndOfFrame),
         // the UI toolkit
         typeof(Canvas), typeof(CanvasScaler), typeof(CanvasGroup), typeof(Graphic), typeof(Image), typeof(Text), typeof(TextAnchor),
-        typeof(Button), typeof(ScrollRect), typeof(UIEvent), typeof(EventSystem),
+        typeof(Button), typeof(ScrollRect), typeof(UIEvent), typeof(EventSystem), typeof(PointerEventData),
         // physics
         typeof(Physics), typeof(Collider), typeof(BoxCollider), typeof(SphereCollider), typeof(CapsuleCollider), typeof(MeshCollider),
         typeof(Rigidbody), typeof(RaycastHit), typeof(Collision), typeof(ContactPoint), typeof(QueryTriggerInteraction), typeof(ForceMode),
