@@ -8,8 +8,8 @@ namespace Quorvel.Client.Tests.ui;
 
 /// <summary>
 /// The script host with the sample's script modules (so snippets can <c>require 'game.ui'</c>), a canvas
-/// "UI/Canvas" of 750 × 1334 without scaling and an event system. Screen points count from the top left; the
-/// canvas centre is the screen point (375, 667). The pointer is the mouse, moved and pressed frame by frame.
+/// "UI/Canvas" of 750 × 1334 without scaling and an event system. Screen points count from the bottom left (y up);
+/// the canvas centre is the screen point (375, 667). The pointer is the mouse, moved and pressed frame by frame.
 /// </summary>
 internal sealed class WidgetScene : IDisposable
 {
