@@ -9,8 +9,13 @@ namespace Quorvel.Engine.UI;
 /// </summary>
 public sealed class RectMask2D : Behaviour, IClipRegion
 {
+    /// <summary>The material keyword that makes the world renderer clip a mesh to the material's "_ClipRect"
+    /// (x min, y min, x max, y max in screen pixels), as a mask clips the UI under it.</summary>
+    public const string ClipRectKeyword = "UI_CLIP_RECT";
+
     [Serialized] Vector4 _padding;
     [Serialized] Vector2 _softness;
+    readonly List<IClippable> _clippables = new();
 
     /// <summary>Insets from the rectangle's edges: left, bottom, right, top.</summary>
     public Vector4 padding
@@ -42,6 +47,35 @@ public sealed class RectMask2D : Behaviour, IClipRegion
     public Rect canvasRect => UiObjects.ScreenBounds(transform, rect);
 
     protected internal override void Awake() => UiObjects.RectOf(this);
+
+    /// <summary>Registers an element that is clipped by this mask but not drawn by the canvas.</summary>
+    public void AddClippable(IClippable clippable)
+    {
+        if (clippable is not null && !_clippables.Contains(clippable))
+            _clippables.Add(clippable);
+    }
+
+    public void RemoveClippable(IClippable clippable) => _clippables.Remove(clippable);
+
+    /// <summary>Hands the clip rectangle to the registered elements, after every update and before drawing.</summary>
+    protected internal override void LateUpdate()
+    {
+        if (_clippables.Count == 0)
+            return;
+        var clip = canvasRect;
+        for (int i = _clippables.Count - 1; i >= 0; i--)
+        {
+            var c = _clippables[i];
+            if (c.gameObject is not { } go || !IsAlive(go))
+            {
+                _clippables.RemoveAt(i);
+                continue;
+            }
+            c.Cull(clip, true);
+            c.SetClipSoftness(_softness);
+            c.SetClipRect(clip, true);
+        }
+    }
 
     bool IClipRegion.IsClipping => true;
 
