@@ -10,10 +10,10 @@ namespace Quorvel.Client;
 /// <summary>
 /// A full-rectangle overlay with a circular hole centred on a 3D object seen through a camera. The hole is driven
 /// by the material's "_Center" (a screen point) and "_Radius" (screen pixels), which the overlay's own mesh
-/// follows, so it shows on any draw surface.
+/// follows, so it shows on any draw surface. Like the rectangular mask, it lets presses through its hole only.
 /// </summary>
 [ScriptVisible]
-public class CircleMask : Graphic, IPointerClickHandler
+public class CircleMask : Graphic, ICanvasRaycastFilter, IPointerClickHandler
 {
     public const string HoleShader = "QZ/UI/CircleMask";
     const int ArcSegments = 16;
@@ -65,6 +65,19 @@ public class CircleMask : Graphic, IPointerClickHandler
             targetTrans.localScale = new Vector3(1f + s, 1f + s, 1f + s);
         SetVerticesDirty();
     }
+
+    /// <summary>The overlay takes the pointer everywhere but inside the circle.</summary>
+    public bool IsRaycastLocationValid(Vector2 screenPoint)
+    {
+        var mat = material;
+        float r = mat?.GetFloat("_Radius") ?? 0f;
+        if (mat is null || !(r > 0f))
+            return true;
+        var c = mat.GetVector("_Center");
+        return Vector2.Distance(screenPoint, new Vector2(c.X, c.Y)) > r;
+    }
+
+    public override bool Raycast(Vector2 screenPoint) => IsRaycastLocationValid(screenPoint) && base.Raycast(screenPoint);
 
     public void OnPointerClick(PointerEventData? eventData)
     {

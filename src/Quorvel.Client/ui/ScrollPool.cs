@@ -103,7 +103,9 @@ public abstract class ScrollPool : Behaviour
 
     protected override void OnEnable()
     {
-        if (!readyBase)
+        // Also when the start-up began but its object went inactive before the frame ended: that stopped the
+        // routine, and the pool would otherwise never measure its cards.
+        if (!readyBase || !readyStart)
             StartCoroutine(StartUp());
     }
 

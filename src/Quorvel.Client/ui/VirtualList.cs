@@ -35,6 +35,10 @@ public partial class VirtualList : Behaviour, IBeginDragHandler, IDragHandler, I
     public string emptyString = "List is empty!";
     public GameObject? emptyTipTextPrefeb;
 
+    /// <summary>Adds an entry template, for a list built by a script: scripts cannot fill <see cref="modelList"/>
+    /// itself. Templates count when the list wakes, so add them while its object is inactive.</summary>
+    public void AddModel(GameObject model) => modelList.Add(new PrefabInfo(0f, model));
+
     bool _isVertical;
     RectTransform? _viewport;
     RectTransform? _listContainer;
