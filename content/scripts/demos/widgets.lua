@@ -144,7 +144,8 @@ end
 
 -- The grid: a pool of cards, four to a row.
 local function grid(page)
-  local view = ui.rect('GridView', page, ui.STRETCH)
+  -- A faint background, so a drag that starts between two cards still scrolls the grid.
+  local view = ui.image('GridView', page, ui.STRETCH, nil, nil, Color(1, 1, 1, 0.01)).rectTransform
   view.gameObject:AddComponent(CS.RectMask2D)
   local content = ui.rect('Content', view, TOP_LEFT, Vector2(0, 0), Vector2(700, 0))
   content.pivot = Vector2(0, 1)

@@ -16,6 +16,7 @@ public sealed class DemoSceneTests : IDisposable
     [Theory]
     [InlineData("AnimationDemo", "animation demo: ready")]
     [InlineData("EffectsDemo", " exhibits")]
+    [InlineData("WidgetsDemo", "widgets demo: ready")]
     public void A_demo_boots_and_its_script_gets_ready_without_errors(string scene, string ready)
     {
         var result = PlayerProcess.Run("dotnet",
