@@ -366,7 +366,7 @@ local function tutorial(root)
   local ct = circle.rectTransform
   ct.anchorMin, ct.anchorMax = Vector2(0, 0), Vector2(1, 0)
   ct.pivot = Vector2(0.5, 0)
-  ct.sizeDelta = Vector2(0, 250)
+  ct.sizeDelta = Vector2(0, 259)
   circle.radius = 80
   demo.circle, demo.claim = circle, claim
   upper:SetActive(false)
@@ -376,10 +376,15 @@ end
 -- Shows the tutorial on the buy button of the first item in view.
 function demo.show_tutorial()
   local list = demo.list
+  -- The first item wholly in view: the hole should sit inside the list.
+  local top = list.transform.position.Y + list.transform.rect.height / 2 * list.transform.lossyScale.Y
   local first
-  for i = 0, 12 do
+  for i = 0, 30 do
     local e = list:GetItemByIndex(i)
-    if e.gameObject ~= nil and e.prefabName == 'Item' then first = e break end
+    if e.gameObject ~= nil and e.prefabName == 'Item' and e.gameObject.transform.position.Y < top - 70 * list.transform.lossyScale.Y then
+      first = e
+      break
+    end
   end
   if not first then return end
   local buy = first.gameObject.transform:Find('Buy')

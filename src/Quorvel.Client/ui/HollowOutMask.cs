@@ -121,14 +121,18 @@ public class HollowOutMask : Graphic, ICanvasRaycastFilter, IPointerClickHandler
         }
         var r = rectTransform.rect;
         var c = color;
+        // The hole's corners are kept inside the overlay: a hole reaching past its edge would otherwise fold
+        // triangles out over what lies beyond the overlay.
+        var min = new Vector2(Math.Clamp(_targetMin.X, r.xMin, r.xMax), Math.Clamp(_targetMin.Y, r.yMin, r.yMax));
+        var max = new Vector2(Math.Clamp(_targetMax.X, r.xMin, r.xMax), Math.Clamp(_targetMax.Y, r.yMin, r.yMax));
         vh.AddVert(new Vector2(r.xMin, r.yMax), c, Vector2.Zero);
         vh.AddVert(new Vector2(r.xMax, r.yMax), c, Vector2.Zero);
         vh.AddVert(new Vector2(r.xMax, r.yMin), c, Vector2.Zero);
         vh.AddVert(new Vector2(r.xMin, r.yMin), c, Vector2.Zero);
-        vh.AddVert(new Vector2(_targetMin.X, _targetMax.Y), c, Vector2.Zero);
-        vh.AddVert(new Vector2(_targetMax.X, _targetMax.Y), c, Vector2.Zero);
-        vh.AddVert(new Vector2(_targetMax.X, _targetMin.Y), c, Vector2.Zero);
-        vh.AddVert(new Vector2(_targetMin.X, _targetMin.Y), c, Vector2.Zero);
+        vh.AddVert(new Vector2(min.X, max.Y), c, Vector2.Zero);
+        vh.AddVert(new Vector2(max.X, max.Y), c, Vector2.Zero);
+        vh.AddVert(new Vector2(max.X, min.Y), c, Vector2.Zero);
+        vh.AddVert(new Vector2(min.X, min.Y), c, Vector2.Zero);
         vh.AddTriangle(4, 0, 1);
         vh.AddTriangle(4, 1, 5);
         vh.AddTriangle(5, 1, 2);
