@@ -7,41 +7,22 @@ namespace Quorvel.Player;
 /// Drags the pointer at chosen frames on top of another backend's input: pressed at the start point, moved in even
 /// steps, one a frame, and released at the end point, so a windowed run can scroll a list or a pager for a screenshot.
 /// </summary>
-public sealed class PointerDragBackend(IPlatformBackend inner, IReadOnlyList<PointerDrag> drags) : IPlatformBackend
+public sealed class PointerDragBackend(IPlatformBackend inner, IReadOnlyList<PointerDrag> drags) : InputOverlayBackend(inner)
 {
-    int _frame;
-
-    public (int Width, int Height) Open(DeviceProfile device, string title) => inner.Open(device, title);
-
-    public bool CloseRequested => inner.CloseRequested;
-
-    public (int Width, int Height) ScreenSize => inner.ScreenSize;
-
-    public RawInput PollInput()
+    protected override void Overlay(RawInput raw, int frame)
     {
-        var raw = inner.PollInput();
-        _frame++;
         foreach (var drag in drags)
         {
-            int step = _frame - drag.Frame;
+            int step = frame - drag.Frame;
             if (step < 0 || step > drag.Steps + 1)
                 continue;
-            var (w, h) = inner.ScreenSize;
+            var (w, h) = Inner.ScreenSize;
             var at = Vector2.Lerp(drag.From, drag.To, Math.Min(step, drag.Steps) / (float)drag.Steps);
             // Fractions from the top left, as one reads a screenshot; the engine counts pixels from the bottom left.
             raw.MousePosition = new Vector2(at.X * w, (1f - at.Y) * h);
             raw.MouseButtons[0] = step <= drag.Steps;
         }
-        return raw;
     }
-
-    public void Render() => inner.Render();
-
-    public void Present() => inner.Present();
-
-    public bool SaveScreenshot(string path) => inner.SaveScreenshot(path);
-
-    public void Dispose() => inner.Dispose();
 }
 
 /// <summary>A drag from one point to another (fractions of the screen from the top left) that starts in the given

@@ -346,31 +346,29 @@ local function tutorial(root)
   end)
   claim.gameObject:AddComponent(CS.ButtonAnimation)
 
-  local upper = CS.GameObject('TutorialRect', CS.RectTransform)
-  upper.transform:SetParent(root, false)
-  local mask = upper:AddComponent(CS.HollowOutMask)
-  mask.color = Color(0, 0, 0, 0.55)
-  local rt = mask.rectTransform
-  rt.anchorMin, rt.anchorMax = Vector2(0, 1), Vector2(1, 1)
-  rt.pivot = Vector2(0.5, 1)
-  rt.sizeDelta = Vector2(0, 900)
-  rt.anchoredPosition = Vector2(0, -175)
-  local hole = ui.rect('Hole', rt, MIDDLE, Vector2(0, 0), Vector2(10, 10))
+  -- A dark overlay across the screen's width: anchored to the top or the bottom edge, so tall.
+  local function overlay(name, kind, edge, height, y)
+    local go = CS.GameObject(name, CS.RectTransform)
+    go.transform:SetParent(root, false)
+    local graphic = go:AddComponent(kind)
+    graphic.color = Color(0, 0, 0, 0.55)
+    local rt = graphic.rectTransform
+    rt.anchorMin, rt.anchorMax = Vector2(0, edge), Vector2(1, edge)
+    rt.pivot = Vector2(0.5, edge)
+    rt.sizeDelta = Vector2(0, height)
+    rt.anchoredPosition = Vector2(0, y)
+    return graphic
+  end
+  local mask = overlay('TutorialRect', CS.HollowOutMask, 1, 900, -175)
+  local hole = ui.rect('Hole', mask.rectTransform, MIDDLE, Vector2(0, 0), Vector2(10, 10))
   mask._target = hole
   demo.mask, demo.hole = mask, hole
-
-  local lower = CS.GameObject('TutorialCircle', CS.RectTransform)
-  lower.transform:SetParent(root, false)
-  local circle = lower:AddComponent(CS.CircleMask)
-  circle.color = Color(0, 0, 0, 0.55)
-  local ct = circle.rectTransform
-  ct.anchorMin, ct.anchorMax = Vector2(0, 0), Vector2(1, 0)
-  ct.pivot = Vector2(0.5, 0)
-  ct.sizeDelta = Vector2(0, 259)
+  -- The lower one meets the upper one's bottom edge (175 + 900 from the top of 1334).
+  local circle = overlay('TutorialCircle', CS.CircleMask, 0, 259, 0)
   circle.radius = 80
   demo.circle, demo.claim = circle, claim
-  upper:SetActive(false)
-  lower:SetActive(false)
+  mask.gameObject:SetActive(false)
+  circle.gameObject:SetActive(false)
 end
 
 -- Shows the tutorial on the buy button of the first item in view.

@@ -19,12 +19,7 @@ internal sealed class WidgetScene : IDisposable
     {
         Bed = new ScriptTestBed().ContentModules().Module("main", "");
         Bed.BootFromLoader();
-        var ui = GameObject.Find("UI") ?? new GameObject("UI");
-        var canvas = GameObject.Find("UI/Canvas") ?? new GameObject("Canvas", typeof(RectTransform), typeof(Canvas), typeof(CanvasScaler));
-        canvas.transform.SetParent(ui.transform, false);
-        Canvas = (RectTransform)canvas.transform;
-        if (EventSystem.current is null)
-            new GameObject("EventSystem").AddComponent<EventSystem>();
+        Canvas = TestCanvas.Ensure();
         Run("ui = require 'game.ui'; canvas = ui.canvas(); trace = {}");
     }
 
