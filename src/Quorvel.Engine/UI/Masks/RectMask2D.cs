@@ -24,7 +24,7 @@ public sealed class RectMask2D : Behaviour, IClipRegion
         set => _padding = value;
     }
 
-    /// <summary>Width of the faded edge in pixels. The draw surface clips with hard edges, so the fade is not drawn.</summary>
+    /// <summary>Width of the faded edge in pixels (of the mask's canvas): what it clips fades out over that band inside its edges.</summary>
     public Vector2 softness
     {
         get => _softness;
@@ -80,6 +80,14 @@ public sealed class RectMask2D : Behaviour, IClipRegion
     bool IClipRegion.IsClipping => true;
 
     Rect IClipRegion.ScreenClipRect() => canvasRect;
+
+    Vector2 IClipRegion.ScreenSoftness()
+    {
+        if (_softness == Vector2.Zero)
+            return Vector2.Zero;
+        var scale = transform.lossyScale;
+        return new Vector2(_softness.X * MathF.Abs(scale.X), _softness.Y * MathF.Abs(scale.Y));
+    }
 
     public bool ContainsScreenPoint(Vector2 screenPoint) => UiObjects.Contains(rectTransform, rect, screenPoint);
 }
