@@ -109,4 +109,23 @@ public sealed class LayoutHelperTests
             """)[0];
         Assert.Equal($"{width:0.0}\t0.0", line);
     }
+
+    [Fact]
+    public void A_bounded_fitter_fits_again_when_a_script_changes_its_size()
+    {
+        using var s = new WidgetScene();
+        s.Run("""
+            local row = ui.rect('Row', canvas, { CS.Vector2(0.5, 0.5), CS.Vector2(0.5, 0.5) }, nil, CS.Vector2(400, 40))
+            row.gameObject:AddComponent(CS.HorizontalLayoutGroup)
+            icon = ui.image('Icon', row, { CS.Vector2(0.5, 0.5), CS.Vector2(0.5, 0.5) }, nil, CS.Vector2(10, 10), CS.Color(1, 1, 1, 1))
+            icon.sprite = CS.Sprite.Create(CS.Texture2D(200, 20), CS.Rect(0, 0, 200, 20), CS.Vector2(0.5, 0.5))
+            local fit = icon.gameObject:AddComponent(CS.GreatContentSizeFitter)
+            fit.maxWidth = 120
+            fit.horizontalFit = CS.ContentSizeFitter.FitMode.PreferredSize
+            """);
+        s.Step(2);
+        s.Run("icon.rectTransform.sizeDelta = CS.Vector2(300, 10)");
+        s.Step(2);
+        Assert.Equal("120.0", s.Run("print(icon.rectTransform.rect.width)")[0]);
+    }
 }

@@ -28,7 +28,7 @@ internal static class EngineScriptTypes
         // the UI toolkit
         typeof(Canvas), typeof(CanvasScaler), typeof(CanvasGroup), typeof(Graphic), typeof(Image), typeof(Text), typeof(TextAnchor),
         typeof(Button), typeof(ScrollRect), typeof(UIEvent), typeof(EventSystem),
-        typeof(RectOffset), typeof(Scrollbar), typeof(RectMask2D), typeof(LayoutRebuilder), typeof(PointerEventData), typeof(LayerMask), typeof(ContentSizeFitter), typeof(LayoutGroup), typeof(RectTransformUtility),
+        typeof(RectOffset), typeof(Scrollbar), typeof(RectMask2D), typeof(LayoutRebuilder), typeof(PointerEventData), typeof(LayerMask), typeof(ContentSizeFitter), typeof(LayoutGroup), typeof(HorizontalLayoutGroup), typeof(VerticalLayoutGroup), typeof(RectTransformUtility),
         // tweens
         typeof(Tween), typeof(TweenSequence), typeof(TransformTweens), typeof(Easing),
         // curves and materials, which animation components take
