@@ -17,6 +17,7 @@ public sealed record PlayerOptions
     public bool ShowHelp { get; init; }
     /// <summary>Keys pressed at given frames, for runs driven from the command line.</summary>
     public IReadOnlyList<KeyPress> KeyPresses { get; init; } = [];
+    public IReadOnlyList<PointerDrag> PointerDrags { get; init; } = [];
     /// <summary>A root authority (PEM) trusted besides the system's; host names and chains are still checked.</summary>
     public string? TrustedRootFile { get; init; }
     /// <summary>How the desktop ad stand-in answers, over the data directory's "ads.json".</summary>

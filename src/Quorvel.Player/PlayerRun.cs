@@ -42,6 +42,8 @@ public static class PlayerRun
             });
         if (options.KeyPresses.Count > 0)
             backend = new KeyPressBackend(backend, options.KeyPresses);
+        if (options.PointerDrags.Count > 0)
+            backend = new PointerDragBackend(backend, options.PointerDrags);
 
         EngineHost host;
         try

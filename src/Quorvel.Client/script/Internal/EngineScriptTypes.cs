@@ -28,6 +28,8 @@ internal static class EngineScriptTypes
         // the UI toolkit
         typeof(Canvas), typeof(CanvasScaler), typeof(CanvasGroup), typeof(Graphic), typeof(Image), typeof(Text), typeof(TextAnchor),
         typeof(Button), typeof(ScrollRect), typeof(UIEvent), typeof(EventSystem), typeof(PointerEventData),
+        typeof(RectOffset), typeof(Scrollbar), typeof(RectMask2D), typeof(LayoutRebuilder), typeof(ContentSizeFitter), typeof(LayoutGroup),
+        typeof(HorizontalLayoutGroup), typeof(VerticalLayoutGroup), typeof(RectTransformUtility),
         // physics
         typeof(Physics), typeof(Collider), typeof(BoxCollider), typeof(SphereCollider), typeof(CapsuleCollider), typeof(MeshCollider),
         typeof(Rigidbody), typeof(RaycastHit), typeof(Collision), typeof(ContactPoint), typeof(QueryTriggerInteraction), typeof(ForceMode),
