@@ -17,18 +17,24 @@ public static partial class GHelper
     /// <summary>CRC-32 (as in zlib) of a file's bytes: the value every catalogue record carries.</summary>
     public static uint ComputeFileChecksum(string path)
     {
+        var crc = new System.IO.Hashing.Crc32();
+        AppendFileBytes(path, crc);
+        return crc.GetCurrentHashAsUInt32();
+    }
+
+    /// <summary>Adds a file's bytes to a running CRC-32: a resumed download continues the hash of what it kept.</summary>
+    internal static void AppendFileBytes(string path, System.IO.Hashing.Crc32 crc)
+    {
         // No FileStream buffer: each read goes straight into the 1 MiB array.
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0, FileOptions.SequentialScan);
         var buffer = ArrayPool<byte>.Shared.Rent(ChecksumBufferSize);
         try
         {
-            var crc = new System.IO.Hashing.Crc32();
             int read;
             while ((read = stream.Read(buffer, 0, ChecksumBufferSize)) > 0)
             {
                 crc.Append(buffer.AsSpan(0, read));
             }
-            return crc.GetCurrentHashAsUInt32();
         }
         finally
         {
