@@ -9,8 +9,11 @@ namespace Quorvel.Client;
 /// each step as the lines the update has always logged. Nothing is logged here: the update routine writes the
 /// lines on the main thread, in the order they were reported.
 /// </summary>
-internal sealed class EntryTransfer(XManifest.EntryDiff diff, int order, string url, string tempPath)
+internal sealed class EntryTransfer(XManifest.EntryDiff diff, int order, string url, EntryTransfer.Place place)
 {
+    /// <summary>Where the entry goes: the data folder, the folder its file needs, and its ".temp" file.</summary>
+    public readonly record struct Place(string DataFolder, string Folder, string TempPath);
+
     const string TempExtent = ".temp";
 
     readonly CancellationTokenSource _cancel = new();
@@ -67,16 +70,34 @@ internal sealed class EntryTransfer(XManifest.EntryDiff diff, int order, string 
         }
     }
 
+    string TempPath => place.TempPath;
+
     async Task<EntryTransferEvent.Kinds> AttemptAsync(ZipEntryExtraction extraction)
     {
+        // Checked here rather than on the main thread: thousands of small entries would cost it frames.
+        if (Remote.type is XManifest.EntryType.Pack or XManifest.EntryType.File
+            && EntryNamespace.DiskProblem(place.DataFolder, EntryNamespace.PlaceOf(Remote)) is { } onDisk)
+        {
+            Line(EntryTransferEvent.Kinds.ErrorLine, "UpdateResource: {0} download failed, reason : {1} .", Remote.name, onDisk);
+            return EntryTransferEvent.Kinds.Failed;
+        }
         var crc = new System.IO.Hashing.Crc32();
         bool found = false;
         try
         {
-            if (File.Exists(tempPath))
+            Directory.CreateDirectory(place.Folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Line(EntryTransferEvent.Kinds.ErrorLine, "UpdateResource: {0} download failed, reason : {1} .", Remote.name, e.Message);
+            return EntryTransferEvent.Kinds.Failed;
+        }
+        try
+        {
+            if (File.Exists(TempPath))
             {
-                GHelper.AppendFileBytes(tempPath, crc);
-                Interlocked.Exchange(ref _bytesOnDisk, new FileInfo(tempPath).Length);
+                GHelper.AppendFileBytes(TempPath, crc);
+                Interlocked.Exchange(ref _bytesOnDisk, new FileInfo(TempPath).Length);
                 found = crc.GetCurrentHashAsUInt32() == Remote.checksum;
                 // A file that does not verify is kept for a ranged download of the rest; the checksum after it decides.
                 Line(EntryTransferEvent.Kinds.DebugLine, found ? "UpdateResource: {0} already downloaded. size({1})" : "UpdateResource: {0} resume unfinished download. size({1})", Remote.name, Remote.size);
@@ -92,7 +113,7 @@ internal sealed class EntryTransfer(XManifest.EntryDiff diff, int order, string 
         {
             Line(EntryTransferEvent.Kinds.DebugLine, "UpdateResource: {0} start download. size({1})", Remote.name, Remote.size);
             bool hashed = Remote.compressionType == XManifest.CompressionType.None;
-            var outcome = await BackgroundFileFetch.ToFileAsync(url, tempPath, BytesOnDisk,
+            var outcome = await BackgroundFileFetch.ToFileAsync(url, TempPath, BytesOnDisk,
                 kept =>
                 {
                     if (kept)
@@ -141,8 +162,8 @@ internal sealed class EntryTransfer(XManifest.EntryDiff diff, int order, string 
 
     EntryTransferEvent.Kinds Extract(ZipEntryExtraction extraction)
     {
-        var extracted = tempPath + TempExtent;
-        extraction.Extract(tempPath, extracted);
+        var extracted = TempPath + TempExtent;
+        extraction.Extract(TempPath, extracted);
         foreach (var error in extraction.Errors)
             _report(new EntryTransferEvent(this, EntryTransferEvent.Kinds.ErrorLine, error));
         if (extraction.DiskFull)
@@ -161,7 +182,7 @@ internal sealed class EntryTransfer(XManifest.EntryDiff diff, int order, string 
         }
         try
         {
-            _storage.Move(extracted, tempPath);
+            _storage.Move(extracted, TempPath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -177,7 +198,7 @@ internal sealed class EntryTransfer(XManifest.EntryDiff diff, int order, string 
     EntryTransferEvent.Kinds Fail(bool keepTemp = false)
     {
         if (!keepTemp)
-            DeleteQuietly(tempPath);
+            DeleteQuietly(TempPath);
         return EntryTransferEvent.Kinds.Failed;
     }
 

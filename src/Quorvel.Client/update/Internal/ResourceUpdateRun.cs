@@ -84,7 +84,12 @@ internal sealed class ResourceUpdateRun
             yield return fetch.Current;
         if (fatInfo is null)
             yield break;
-        if (EntryNamespace.Breaches(fatInfo, XManifest.Instance) is { } breaches)
+        // Thousands of entries take tens of milliseconds of disk checks: a worker does them while frames go on.
+        var remote = fatInfo;
+        var namespaceCheck = Task.Run(() => EntryNamespace.Breaches(remote, XManifest.Instance));
+        while (!namespaceCheck.IsCompleted)
+            yield return null;
+        if (namespaceCheck.Result is { } breaches)
         {
             GLog.LogError(Format("UpdateResource: remote manifest refused, nothing downloaded; its entries meet the client's own files or each other: {0}", breaches));
             yield break;
@@ -92,7 +97,9 @@ internal sealed class ResourceUpdateRun
 
         if (!Plan())
         {
-            Install();
+            var nothingNew = Install();
+            while (nothingNew.MoveNext())
+                yield return nothingNew.Current;
             yield break;
         }
 
@@ -116,7 +123,9 @@ internal sealed class ResourceUpdateRun
             yield return loop.Current;
         if (_endedAtOnce)
             yield break;
-        Install();
+        var install = Install();
+        while (install.MoveNext())
+            yield return install.Current;
     }
 
     IEnumerator FetchRemoteCatalogue()
@@ -247,40 +256,16 @@ internal sealed class ResourceUpdateRun
             GLog.Log(Format("UpdateResource: {0} scene config add to update list.", remote.name));
             return;
         }
-        if (TempPathFor(remote) is not { } tempPath)
+        if (EntryPaths.Refusal(remote) is { } reason)
         {
+            GLog.LogError(Format("UpdateResource: {0} refused, its name is unsafe ({1}); nothing written.", EntryPaths.Printable(remote.name), reason));
             _record.OnAttemptEnded(remote.size);
             Failed(current);
             return;
         }
         var url = (remote.type == XManifest.EntryType.Pack ? bundleRoot : resourceRoot) + remote.name + "." + remote.checksum.ToString(CultureInfo.InvariantCulture);
-        _pipeline!.Submit(new EntryTransfer(current, _order[current], url, tempPath));
-    }
-
-    /// <summary>Checks the name and the disk and makes the folder; the ".temp" path, or null when the entry cannot
-    /// be attempted.</summary>
-    static string? TempPathFor(XManifest.Entry remote)
-    {
-        if (EntryPaths.Refusal(remote) is { } reason)
-        {
-            GLog.LogError(Format("UpdateResource: {0} refused, its name is unsafe ({1}); nothing written.", EntryPaths.Printable(remote.name), reason));
-            return null;
-        }
-        if (remote.type is XManifest.EntryType.Pack or XManifest.EntryType.File
-            && EntryNamespace.DiskProblem(EntryPaths.DataFolder(), EntryNamespace.PlaceOf(remote)) is { } onDisk)
-        {
-            GLog.LogError(Format("UpdateResource: {0} download failed, reason : {1} .", remote.name, onDisk));
-            return null;
-        }
-        try
-        {
-            return Updater.GetResourceFullPath(remote) + tempExtent;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            GLog.LogError(Format("UpdateResource: {0} download failed, reason : {1} .", remote.name, e.Message));
-            return null;
-        }
+        var final = EntryPaths.FinalPath(remote);
+        _pipeline!.Submit(new EntryTransfer(current, _order[current], url, new EntryTransfer.Place(EntryPaths.DataFolder(), EntryPaths.FolderFor(remote, final), final + tempExtent)));
     }
 
     /// <summary>Writes the workers' lines and takes their results, as many as are ready; true when an attempt ended.</summary>
@@ -367,16 +352,20 @@ internal sealed class ResourceUpdateRun
         }
     }
 
-    void Install()
+    IEnumerator Install()
     {
         unDownloadedEntryDic.Clear();
         if (!compelete)
-            return;
+            yield break;
         // Transfers end in any order; entries are installed in the diff's.
         var inOrder = updateList.OrderBy(e => _order.GetValueOrDefault(e)).ToList();
         updateList.Clear();
         updateList.AddRange(inOrder);
-        if (new ResourceInstaller(_storage).Install(updateList, fatInfo!, _newVersion))
+        bool installed = false;
+        var install = new ResourceInstaller(_storage).Install(updateList, fatInfo!, _newVersion, done => installed = done);
+        while (install.MoveNext())
+            yield return install.Current;
+        if (installed)
             GLog.Info(Format("UpdateResource: all update done total:{0} ver:{1}", updateList.Count, _newVersion.GetVersion()));
     }
 
