@@ -30,6 +30,23 @@ public class UpdaterResourceUpdateTests : UpdateTest
     }
 
     [Fact]
+    public async Task A_changed_sprite_pack_is_a_catalogue_record_installed_with_the_files_and_never_fetched()
+    {
+        PrepareUsualUpdate();
+        Site.SpritePack("ui/icons", "Assets/Atlas/icons.spriteatlas");
+        Site.Publish();
+        await Site.StartAsync();
+
+        RunUpdate();
+
+        AssertNewSetInForce();
+        Assert.True(World.Logged("UpdateResource: ui/icons sprite pack config add to update list."));
+        Assert.DoesNotContain(Site.Requests, r => r.Contains("icons", StringComparison.Ordinal));
+        World.Relaunch();
+        Assert.Equal("Assets/Atlas/icons.spriteatlas", World.SavedCatalogue().spritePacks!.Single().realName);
+    }
+
+    [Fact]
     public async Task Without_an_announced_checksum_the_manifest_is_fetched_by_its_bare_name_and_used_as_it_is()
     {
         PrepareUsualUpdate();

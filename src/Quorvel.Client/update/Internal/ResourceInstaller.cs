@@ -26,7 +26,7 @@ internal sealed class ResourceInstaller(IUpdateStorage storage)
         var journal = new InstallJournal
         {
             Version = newVersion.MainVersion * 10000 + newVersion.SubVersion,
-            Files = [.. updateList.Where(e => e.remote.type != XManifest.EntryType.Scene)
+            Files = [.. updateList.Where(e => e.remote.type is XManifest.EntryType.Pack or XManifest.EntryType.File)
                 .Select(e => Path.GetRelativePath(_data, EntryPaths.FinalPath(e.remote)))],
         };
         if (PendingVersion() is { } pending)

@@ -250,10 +250,11 @@ internal sealed class ResourceUpdateRun
     void Start(XManifest.EntryDiff current)
     {
         var remote = current.remote;
-        if (remote.type == XManifest.EntryType.Scene)
+        // Scenes and sprite packs are records of the catalogue, with no file of their own to fetch.
+        if (remote.type is XManifest.EntryType.Scene or XManifest.EntryType.SpritePack)
         {
             updateList.Add(current);
-            GLog.Log(Format("UpdateResource: {0} scene config add to update list.", remote.name));
+            GLog.Log(Format(remote.type == XManifest.EntryType.Scene ? "UpdateResource: {0} scene config add to update list." : "UpdateResource: {0} sprite pack config add to update list.", remote.name));
             return;
         }
         if (EntryPaths.Refusal(remote) is { } reason)
