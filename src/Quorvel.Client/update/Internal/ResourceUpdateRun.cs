@@ -17,6 +17,7 @@ internal sealed class ResourceUpdateRun
     const float FreezeLimitSeconds = 10f;
     const float BytesPerMegabyte = 1024f * 1024f;
     const int ProgressStepPercent = 5;
+    const long SignatureMaxBytes = 4096;
 
     /// <summary>Entries handed to the workers ahead of them: enough that thousands of small ones never wait on a frame.</summary>
     const int Lookahead = 512;
@@ -161,6 +162,19 @@ internal sealed class ResourceUpdateRun
             yield break;
         }
         var body = www.downloadHandler?.data ?? [];
+        var trust = VersionTrust.FromBuildSettings();
+        if (trust.RequiresSignatures)
+        {
+            string? signature = null;
+            var fetchSignature = FetchSignature(fatUrl + ReleaseSignature.Extension, s => signature = s);
+            while (fetchSignature.MoveNext())
+                yield return fetchSignature.Current;
+            if (trust.ManifestRefusal(body, signature) is { } refusal)
+            {
+                GLog.LogError(Format("UpdateResource: remote manifest {0} refused, {1}; nothing downloaded, the game boots with what it has", fatUrl, refusal));
+                yield break;
+            }
+        }
         var text = fatChecksum != 0 ? Updater.decodeRemoteFat(body) : System.Text.Encoding.UTF8.GetString(body);
         if (string.IsNullOrEmpty(text))
         {
@@ -179,6 +193,20 @@ internal sealed class ResourceUpdateRun
         }
         if (fatInfo is null)
             GLog.LogError("UpdaterResource: FAT parse failed.");
+    }
+
+    /// <summary>The manifest's detached signature, or null when it cannot be had within the freeze limit.</summary>
+    IEnumerator FetchSignature(string url, Action<string?> done)
+    {
+        using var request = new WebRequest(GHelper.NoCacheUrl(url), WebRequest.MethodGet, new BufferedDownloadHandler(SignatureMaxBytes));
+        request.SendWebRequest();
+        float waited = 0f;
+        while (!request.isDone && waited <= FreezeLimitSeconds)
+        {
+            yield return null;
+            waited += Time.deltaTime;
+        }
+        done(request.isDone && string.IsNullOrEmpty(request.error) ? request.downloadHandler?.text : null);
     }
 
     /// <summary>Works out the changed entries and their size; false when there are none.</summary>

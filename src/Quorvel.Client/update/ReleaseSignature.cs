@@ -1,0 +1,60 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Quorvel.Client;
+
+/// <summary>
+/// The signatures of a published resource version, made by <c>quorvel-res publish --sign-key</c> and checked by the
+/// player against the public key of its build settings: ECDSA over P-256 with SHA-256, the signature as base64 of
+/// its 64 fixed-size bytes. The version record's "Signature" covers the version numbers and the manifest checksums
+/// (the statement below); the manifest's detached signature, in "manifest.&lt;checksum&gt;.sig" beside it, covers
+/// the manifest's bytes as served.
+/// </summary>
+public static class ReleaseSignature
+{
+    /// <summary>Added to the manifest's served name to name its detached signature.</summary>
+    public const string Extension = ".sig";
+
+    /// <summary>What a version record's signature covers. The content root is left out: the server completes a
+    /// relative one with its own address, and what is fetched from it is held to the signed manifest.</summary>
+    public static byte[] VersionStatement(int mainVersion, int subVersion, uint androidManifest, uint iosManifest) =>
+        Encoding.UTF8.GetBytes(string.Format(CultureInfo.InvariantCulture,
+            "quorvel-version\n{0}\n{1}\n{2}\n{3}\n", mainVersion, subVersion, androidManifest, iosManifest));
+
+    public static string Sign(ECDsa privateKey, byte[] data) =>
+        Convert.ToBase64String(privateKey.SignData(data, HashAlgorithmName.SHA256, DSASignatureFormat.IeeeP1363FixedFieldConcatenation));
+
+    /// <summary>Whether <paramref name="signature"/> (base64) is the key's signature of <paramref name="data"/>;
+    /// false for anything that is not one.</summary>
+    public static bool Verify(ECDsa publicKey, byte[] data, string? signature)
+    {
+        if (string.IsNullOrWhiteSpace(signature))
+            return false;
+        var bytes = new byte[64];
+        if (!Convert.TryFromBase64String(signature.Trim(), bytes, out int length) || length != bytes.Length)
+            return false;
+        return publicKey.VerifyData(data, bytes, HashAlgorithmName.SHA256, DSASignatureFormat.IeeeP1363FixedFieldConcatenation);
+    }
+
+    /// <summary>A P-256 key from PEM text or from the base64 of its DER form (public or private); null when the
+    /// text holds none.</summary>
+    public static ECDsa? ReadKey(string text)
+    {
+        var key = ECDsa.Create();
+        try
+        {
+            if (text.Contains("-----BEGIN", StringComparison.Ordinal))
+                key.ImportFromPem(text);
+            else
+                key.ImportSubjectPublicKeyInfo(Convert.FromBase64String(text.Trim()), out _);
+            if (key.KeySize == 256)
+                return key;
+        }
+        catch (Exception e) when (e is CryptographicException or FormatException or ArgumentException)
+        {
+        }
+        key.Dispose();
+        return null;
+    }
+}
