@@ -9,7 +9,9 @@ namespace Quorvel.Client;
 /// player against the public key of its build settings: ECDSA over P-256 with SHA-256, the signature as base64 of
 /// its 64 fixed-size bytes. The version record's "Signature" covers the version numbers and the manifest checksums
 /// (the statement below); the manifest's detached signature, in "manifest.&lt;checksum&gt;.sig" beside it, covers
-/// the manifest's bytes as served.
+/// the manifest's bytes as served together with the SHA-256 of every pack's and file's content, which the file
+/// lists after the signature line ("PLACE HEX" a line; a pack's place is "bundle/NAME", a file's its name): a
+/// CRC-32 is no proof of content.
 /// </summary>
 public static class ReleaseSignature
 {
@@ -21,6 +23,38 @@ public static class ReleaseSignature
     public static byte[] VersionStatement(int mainVersion, int subVersion, uint androidManifest, uint iosManifest) =>
         Encoding.UTF8.GetBytes(string.Format(CultureInfo.InvariantCulture,
             "quorvel-version\n{0}\n{1}\n{2}\n{3}\n", mainVersion, subVersion, androidManifest, iosManifest));
+
+    /// <summary>What a manifest's detached signature covers: its bytes and the content digests.</summary>
+    public static byte[] ManifestStatement(byte[] manifest, IReadOnlyDictionary<string, string> digests)
+    {
+        var text = new StringBuilder("\nquorvel-entry-digests\n");
+        foreach (var (place, digest) in digests.OrderBy(d => d.Key, StringComparer.Ordinal))
+            text.Append(place).Append(' ').Append(digest).Append('\n');
+        return [.. manifest, .. Encoding.UTF8.GetBytes(text.ToString())];
+    }
+
+    /// <summary>The text of a detached signature file.</summary>
+    public static string DetachedFile(string signature, IReadOnlyDictionary<string, string> digests) =>
+        signature + "\n" + string.Concat(digests.OrderBy(d => d.Key, StringComparer.Ordinal).Select(d => d.Key + " " + d.Value + "\n"));
+
+    /// <summary>Reads a detached signature file; false when it is not one.</summary>
+    public static bool TryReadDetachedFile(string text, out string signature, out Dictionary<string, string> digests)
+    {
+        var lines = text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        signature = lines.Length > 0 ? lines[0].Trim() : "";
+        digests = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var line in lines.Skip(1))
+        {
+            int space = line.LastIndexOf(' ');
+            var digest = space > 0 ? line[(space + 1)..].Trim() : "";
+            if (digest.Length != 64 || !digest.All(char.IsAsciiHexDigitLower) || !digests.TryAdd(line[..space], digest))
+                return false;
+        }
+        return signature.Length > 0;
+    }
+
+    /// <summary>The SHA-256 of content as the detached file writes it: 64 lowercase hexadecimal digits.</summary>
+    public static string Digest(byte[] content) => Convert.ToHexStringLower(SHA256.HashData(content));
 
     public static string Sign(ECDsa privateKey, byte[] data) =>
         Convert.ToBase64String(privateKey.SignData(data, HashAlgorithmName.SHA256, DSASignatureFormat.IeeeP1363FixedFieldConcatenation));

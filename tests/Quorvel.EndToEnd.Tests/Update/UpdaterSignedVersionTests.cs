@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Quorvel.Client;
 using Quorvel.Tools.Build;
+using static Quorvel.Tests.Update.Catalogues;
 
 namespace Quorvel.EndToEnd.Tests.Update;
 
@@ -89,6 +90,50 @@ public sealed class UpdaterSignedVersionTests : UpdateTest, IDisposable
         Assert.Equal(0, Site.RequestsFor("p1"));
         Assert.Equal(UpdateStage.Finish, World.Reports[^1].Stage);
         AssertOldSetInForce();
+    }
+
+    [Fact]
+    public async Task An_entry_forged_to_keep_its_checksum_is_refused_by_its_signed_digest()
+    {
+        PrepareUsualUpdate();
+        ReleaseSigner.Sign(Tree, "android", _publisher);
+        var served = Directory.GetFiles(Path.Combine(Site.TreeRoot, "android", "files"), "f1.*").Single();
+        var forged = ForgedWithSameCrc(new byte[NewF1.Length], Crc(NewF1));
+        Assert.Equal(Crc(NewF1), Crc(forged));
+        File.WriteAllBytes(served, forged);
+        await Site.StartAsync();
+
+        RunUpdate();
+
+        Assert.Equal(3, World.Lines.Count(l => l == "UpdateResource: files/f1 content does not match its signed digest; refused ."));
+        Assert.False(File.Exists(World.InData("files/f1.temp")));
+        AssertOldSetInForce();
+    }
+
+    /// <summary><paramref name="prefix"/> with its last four bytes replaced so that its CRC-32 is <paramref name="target"/>:
+    /// what anyone can do to a file whose only check is its CRC.</summary>
+    static byte[] ForgedWithSameCrc(byte[] prefix, uint target)
+    {
+        var table = new uint[256];
+        var byTopByte = new int[256];
+        for (uint i = 0; i < 256; i++)
+        {
+            uint c = i;
+            for (int k = 0; k < 8; k++)
+                c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+            table[i] = c;
+            byTopByte[c >> 24] = (int)i;
+        }
+        var head = prefix[..^4];
+        uint register = ~Crc(head);
+        uint wanted = ~target;
+        for (int i = 0; i < 4; i++)
+        {
+            int j = byTopByte[wanted >> 24];
+            wanted = ((wanted ^ table[j]) << 8) | (uint)j;
+        }
+        uint patch = wanted ^ register;
+        return [.. head, (byte)patch, (byte)(patch >> 8), (byte)(patch >> 16), (byte)(patch >> 24)];
     }
 
     [Fact]

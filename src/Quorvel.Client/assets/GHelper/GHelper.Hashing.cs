@@ -18,12 +18,12 @@ public static partial class GHelper
     public static uint ComputeFileChecksum(string path)
     {
         var crc = new System.IO.Hashing.Crc32();
-        AppendFileBytes(path, crc);
+        ReadFilePieces(path, crc.Append);
         return crc.GetCurrentHashAsUInt32();
     }
 
-    /// <summary>Adds a file's bytes to a running CRC-32: a resumed download continues the hash of what it kept.</summary>
-    internal static void AppendFileBytes(string path, System.IO.Hashing.Crc32 crc)
+    /// <summary>Hands a file's bytes over piece by piece: a resumed download continues its hashes with what it kept.</summary>
+    internal static void ReadFilePieces(string path, Action<ReadOnlySpan<byte>> onPiece)
     {
         // No FileStream buffer: each read goes straight into the 1 MiB array.
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0, FileOptions.SequentialScan);
@@ -33,7 +33,7 @@ public static partial class GHelper
             int read;
             while ((read = stream.Read(buffer, 0, ChecksumBufferSize)) > 0)
             {
-                crc.Append(buffer.AsSpan(0, read));
+                onPiece(buffer.AsSpan(0, read));
             }
         }
         finally

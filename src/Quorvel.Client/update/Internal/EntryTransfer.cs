@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Security.Cryptography;
 using Quorvel.Engine;
 
 namespace Quorvel.Client;
@@ -9,7 +10,8 @@ namespace Quorvel.Client;
 /// each step as the lines the update has always logged. Nothing is logged here: the update routine writes the
 /// lines on the main thread, in the order they were reported.
 /// </summary>
-internal sealed class EntryTransfer(XManifest.EntryDiff diff, int order, string url, EntryTransfer.Place place)
+/// <param name="digest">The signed SHA-256 of the entry's content, when versions must be signed.</param>
+internal sealed class EntryTransfer(XManifest.EntryDiff diff, int order, string url, EntryTransfer.Place place, string? digest = null)
 {
     /// <summary>Where the entry goes: the data folder, the folder its file needs, and its ".temp" file.</summary>
     public readonly record struct Place(string DataFolder, string Folder, string TempPath);
@@ -82,6 +84,12 @@ internal sealed class EntryTransfer(XManifest.EntryDiff diff, int order, string 
             return EntryTransferEvent.Kinds.Failed;
         }
         var crc = new System.IO.Hashing.Crc32();
+        using var sha = digest is null ? null : IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        void Hash(ReadOnlySpan<byte> piece)
+        {
+            crc.Append(piece);
+            sha?.AppendData(piece);
+        }
         bool found = false;
         try
         {
@@ -96,9 +104,9 @@ internal sealed class EntryTransfer(XManifest.EntryDiff diff, int order, string 
         {
             if (File.Exists(TempPath))
             {
-                GHelper.AppendFileBytes(TempPath, crc);
+                GHelper.ReadFilePieces(TempPath, Hash);
                 Interlocked.Exchange(ref _bytesOnDisk, new FileInfo(TempPath).Length);
-                found = crc.GetCurrentHashAsUInt32() == Remote.checksum;
+                found = crc.GetCurrentHashAsUInt32() == Remote.checksum && DigestHolds(sha);
                 // A file that does not verify is kept for a ranged download of the rest; the checksum after it decides.
                 Line(EntryTransferEvent.Kinds.DebugLine, found ? "UpdateResource: {0} already downloaded. size({1})" : "UpdateResource: {0} resume unfinished download. size({1})", Remote.name, Remote.size);
             }
@@ -119,12 +127,13 @@ internal sealed class EntryTransfer(XManifest.EntryDiff diff, int order, string 
                     if (kept)
                         return;
                     crc.Reset();
+                    sha?.GetHashAndReset();
                     Interlocked.Exchange(ref _bytesOnDisk, 0);
                 },
                 chunk =>
                 {
                     if (hashed)
-                        crc.Append(chunk);
+                        Hash(chunk);
                     Interlocked.Add(ref _bytesOnDisk, chunk.Length);
                 },
                 _cancel.Token).ConfigureAwait(false);
@@ -146,6 +155,8 @@ internal sealed class EntryTransfer(XManifest.EntryDiff diff, int order, string 
                     Line(EntryTransferEvent.Kinds.ErrorLine, "UpdateResource: {0} checksum error {1} : {2} .", Remote.name, Remote.checksum, actual);
                     return Fail();
                 }
+                if (!DigestHolds(sha))
+                    return DigestFailure();
                 Line(EntryTransferEvent.Kinds.InfoLine, "UpdateResource: {0} download done. add to update list", Remote.name);
                 return EntryTransferEvent.Kinds.Verified;
             case XManifest.CompressionType.Zip when found:
@@ -153,17 +164,18 @@ internal sealed class EntryTransfer(XManifest.EntryDiff diff, int order, string 
                 Line(EntryTransferEvent.Kinds.InfoLine, "UpdateResource: zip {0} download done. add to update list", Remote.name);
                 return EntryTransferEvent.Kinds.Verified;
             case XManifest.CompressionType.Zip:
-                return Extract(extraction);
+                return Extract(extraction, sha);
             default:
                 Line(EntryTransferEvent.Kinds.ErrorLine, "UpdateResource: {0} compressionType error .", Remote.name);
                 return Fail();
         }
     }
 
-    EntryTransferEvent.Kinds Extract(ZipEntryExtraction extraction)
+    EntryTransferEvent.Kinds Extract(ZipEntryExtraction extraction, IncrementalHash? sha)
     {
         var extracted = TempPath + TempExtent;
-        extraction.Extract(TempPath, extracted);
+        sha?.GetHashAndReset();
+        extraction.Extract(TempPath, extracted, sha);
         foreach (var error in extraction.Errors)
             _report(new EntryTransferEvent(this, EntryTransferEvent.Kinds.ErrorLine, error));
         if (extraction.DiskFull)
@@ -180,6 +192,11 @@ internal sealed class EntryTransfer(XManifest.EntryDiff diff, int order, string 
             DeleteQuietly(extracted);
             return Fail();
         }
+        if (!DigestHolds(sha))
+        {
+            DeleteQuietly(extracted);
+            return DigestFailure();
+        }
         try
         {
             _storage.Move(extracted, TempPath);
@@ -191,6 +208,17 @@ internal sealed class EntryTransfer(XManifest.EntryDiff diff, int order, string 
         }
         Line(EntryTransferEvent.Kinds.InfoLine, "UpdateResource: zip {0} download done. add to update list", Remote.name);
         return EntryTransferEvent.Kinds.Verified;
+    }
+
+    /// <summary>Whether the content hashed so far is what the signed manifest says; true when nothing is signed.</summary>
+    bool DigestHolds(IncrementalHash? sha) =>
+        sha is null || string.Equals(Convert.ToHexStringLower(sha.GetCurrentHash()), digest, StringComparison.Ordinal);
+
+    EntryTransferEvent.Kinds DigestFailure()
+    {
+        // Its CRC-32 matched: this is forged content, not a broken transfer.
+        Line(EntryTransferEvent.Kinds.ErrorLine, "UpdateResource: {0} content does not match its signed digest; refused .", Remote.name);
+        return Fail();
     }
 
     void Line(EntryTransferEvent.Kinds kind, string format, params object?[] args) => _report(new EntryTransferEvent(this, kind, Format(format, args)));

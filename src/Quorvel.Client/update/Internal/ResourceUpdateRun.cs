@@ -46,6 +46,9 @@ internal sealed class ResourceUpdateRun
     bool _diskFull;
     float totalMegabyte;
     EntryTransferPipeline? _pipeline;
+
+    /// <summary>The signed SHA-256 of every entry's content by place, when versions must be signed.</summary>
+    IReadOnlyDictionary<string, string>? _digests;
     DownloadSpeedMeter _speed = new(0f);
 
     /// <summary>The run ended without the closing steps: the player declined, or the disk is full.</summary>
@@ -169,7 +172,7 @@ internal sealed class ResourceUpdateRun
             var fetchSignature = FetchSignature(fatUrl + ReleaseSignature.Extension, s => signature = s);
             while (fetchSignature.MoveNext())
                 yield return fetchSignature.Current;
-            if (trust.ManifestRefusal(body, signature) is { } refusal)
+            if (trust.ManifestRefusal(body, signature, out _digests) is { } refusal)
             {
                 GLog.LogError(Format("UpdateResource: remote manifest {0} refused, {1}; nothing downloaded, the game boots with what it has", fatUrl, refusal));
                 yield break;
@@ -292,9 +295,17 @@ internal sealed class ResourceUpdateRun
             Failed(current);
             return;
         }
+        string? digest = null;
+        if (_digests is not null && !_digests.TryGetValue(EntryNamespace.PlaceOf(remote), out digest))
+        {
+            GLog.LogError(Format("UpdateResource: {0} refused, the signed manifest gives no digest of it; nothing written.", remote.name));
+            _record.OnAttemptEnded(remote.size);
+            Failed(current);
+            return;
+        }
         var url = (remote.type == XManifest.EntryType.Pack ? bundleRoot : resourceRoot) + remote.name + "." + remote.checksum.ToString(CultureInfo.InvariantCulture);
         var final = EntryPaths.FinalPath(remote);
-        _pipeline!.Submit(new EntryTransfer(current, _order[current], url, new EntryTransfer.Place(EntryPaths.DataFolder(), EntryPaths.FolderFor(remote, final), final + tempExtent)));
+        _pipeline!.Submit(new EntryTransfer(current, _order[current], url, new EntryTransfer.Place(EntryPaths.DataFolder(), EntryPaths.FolderFor(remote, final), final + tempExtent), digest));
     }
 
     /// <summary>Writes the workers' lines and takes their results, as many as are ready; true when an attempt ended.</summary>

@@ -43,15 +43,23 @@ internal sealed class VersionTrust
         return null;
     }
 
-    /// <summary>Why the manifest's bytes are refused, given its detached signature (null when none came), or null.</summary>
-    public string? ManifestRefusal(byte[] manifest, string? signature)
+    /// <summary>Why the manifest's bytes are refused, given its detached signature file (null when none came), or
+    /// null; when accepted, <paramref name="digests"/> holds the signed content digests by place (null when no
+    /// signatures are required).</summary>
+    public string? ManifestRefusal(byte[] manifest, string? detachedFile, out IReadOnlyDictionary<string, string>? digests)
     {
+        digests = null;
         if (!_keyConfigured)
             return null;
         if (_key is null)
             return "the update key in the build settings is not a P-256 key";
-        if (string.IsNullOrWhiteSpace(signature))
+        if (string.IsNullOrWhiteSpace(detachedFile))
             return "it has no signature beside it";
-        return ReleaseSignature.Verify(_key, manifest, signature) ? null : "its signature does not match the update key";
+        if (!ReleaseSignature.TryReadDetachedFile(detachedFile, out var signature, out var signed))
+            return "its signature file is not one";
+        if (!ReleaseSignature.Verify(_key, ReleaseSignature.ManifestStatement(manifest, signed), signature))
+            return "its signature does not match the update key";
+        digests = signed;
+        return null;
     }
 }

@@ -32,9 +32,12 @@ internal sealed class ZipEntryExtraction(IUpdateStorage storage)
     public List<string> Errors { get; } = [];
 
     readonly System.IO.Hashing.Crc32 _crc = new();
+    System.Security.Cryptography.IncrementalHash? _digest;
 
-    public void Extract(string archivePath, string outputPath)
+    /// <param name="digest">also hashes the content with SHA-256 when given.</param>
+    public void Extract(string archivePath, string outputPath, System.Security.Cryptography.IncrementalHash? digest = null)
     {
+        _digest = digest;
         unzipDone = true;
         DiskFull = false;
         Errors.Clear();
@@ -89,6 +92,7 @@ internal sealed class ZipEntryExtraction(IUpdateStorage storage)
         using var output = storage.Create(outputPath);
         using var input = zipEntry.Open();
         _crc.Reset();
+        _digest?.GetHashAndReset();
         long written = 0;
         int read;
         // The declared size is only a claim: reading one byte past it proves it false.
@@ -100,6 +104,7 @@ internal sealed class ZipEntryExtraction(IUpdateStorage storage)
                     "{0} expands past the {1} bytes it declares; refused as a zip bomb", name, declared));
             output.Write(_buffer, 0, read);
             _crc.Append(_buffer.AsSpan(0, read));
+            _digest?.AppendData(_buffer, 0, read);
         }
     }
 
