@@ -7,8 +7,7 @@ namespace Quorvel.Client;
 /// <summary>
 /// The signatures of a published resource version, made by <c>quorvel-res publish --sign-key</c> and checked by the
 /// player against the public key of its build settings: ECDSA over P-256 with SHA-256, the signature as base64 of
-/// its 64 fixed-size bytes. The version record's "Signature" covers the version numbers and the manifest checksums
-/// (the statement below); the manifest's detached signature, in "manifest.&lt;checksum&gt;.sig" beside it, covers
+/// its 64 fixed-size bytes. The version record's "Signature" covers the statement below; the manifest's detached signature, in "manifest.&lt;checksum&gt;.sig" beside it, covers
 /// the manifest's bytes as served together with the SHA-256 of every pack's and file's content, which the file
 /// lists after the signature line ("PLACE HEX" a line; a pack's place is "bundle/NAME", a file's its name): a
 /// CRC-32 is no proof of content.
@@ -18,11 +17,14 @@ public static class ReleaseSignature
     /// <summary>Added to the manifest's served name to name its detached signature.</summary>
     public const string Extension = ".sig";
 
-    /// <summary>What a version record's signature covers. The content root is left out: the server completes a
-    /// relative one with its own address, and what is fetched from it is held to the signed manifest.</summary>
-    public static byte[] VersionStatement(int mainVersion, int subVersion, uint androidManifest, uint iosManifest) =>
+    /// <summary>What a version record's signature covers: the numbers, the manifest checksums and the upgrade
+    /// offer. The content root is left out: the server completes a relative one with its own address, and what is
+    /// fetched from it is held to the signed manifest and its digests.</summary>
+    public static byte[] VersionStatement(int mainVersion, int subVersion, uint androidManifest, uint iosManifest,
+        string apkUrl, string ipaUrl, bool forceUpgrade) =>
         Encoding.UTF8.GetBytes(string.Format(CultureInfo.InvariantCulture,
-            "quorvel-version\n{0}\n{1}\n{2}\n{3}\n", mainVersion, subVersion, androidManifest, iosManifest));
+            "quorvel-version\n{0}\n{1}\n{2}\n{3}\n{4}\n{5}\n{6}\n", mainVersion, subVersion, androidManifest, iosManifest,
+            apkUrl.ReplaceLineEndings(" "), ipaUrl.ReplaceLineEndings(" "), forceUpgrade ? 1 : 0));
 
     /// <summary>What a manifest's detached signature covers: its bytes and the content digests.</summary>
     public static byte[] ManifestStatement(byte[] manifest, IReadOnlyDictionary<string, string> digests)

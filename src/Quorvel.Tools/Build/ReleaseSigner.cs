@@ -48,7 +48,7 @@ public static class ReleaseSigner
         var signature = ReleaseSignature.Sign(key, ReleaseSignature.ManifestStatement(manifest, digests));
         root.Write(signaturePath, Encoding.ASCII.GetBytes(ReleaseSignature.DetachedFile(signature, digests)));
         var statement = ReleaseSignature.VersionStatement(record.MainVersion, record.SubVersion,
-            record.ManifestChecksumGroup.Android, record.ManifestChecksumGroup.Ios);
+            record.ManifestChecksumGroup.Android, record.ManifestChecksumGroup.Ios, record.ApkUrl, record.IpaUrl, record.ForceUpgrade);
         served.WriteSignature(ReleaseSignature.Sign(key, statement));
         return [signaturePath, VersionFile.FileName];
     }

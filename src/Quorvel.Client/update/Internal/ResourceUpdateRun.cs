@@ -17,7 +17,6 @@ internal sealed class ResourceUpdateRun
     const float FreezeLimitSeconds = 10f;
     const float BytesPerMegabyte = 1024f * 1024f;
     const int ProgressStepPercent = 5;
-    const long SignatureMaxBytes = 4096;
 
     /// <summary>Entries handed to the workers ahead of them: enough that thousands of small ones never wait on a frame.</summary>
     const int Lookahead = 512;
@@ -198,10 +197,11 @@ internal sealed class ResourceUpdateRun
             GLog.LogError("UpdaterResource: FAT parse failed.");
     }
 
-    /// <summary>The manifest's detached signature, or null when it cannot be had within the freeze limit.</summary>
+    /// <summary>The manifest's detached signature file, or null when it cannot be had within the freeze limit. It
+    /// lists a digest for every entry, so it is held to the manifest's own size limit.</summary>
     IEnumerator FetchSignature(string url, Action<string?> done)
     {
-        using var request = new WebRequest(GHelper.NoCacheUrl(url), WebRequest.MethodGet, new BufferedDownloadHandler(SignatureMaxBytes));
+        using var request = new WebRequest(GHelper.NoCacheUrl(url), WebRequest.MethodGet, new BufferedDownloadHandler(Updater.ManifestMaxBytes));
         request.SendWebRequest();
         float waited = 0f;
         while (!request.isDone && waited <= FreezeLimitSeconds)

@@ -35,7 +35,7 @@ internal sealed class VersionTrust
         if (string.IsNullOrWhiteSpace(record.Signature))
             return "it is unsigned";
         var statement = ReleaseSignature.VersionStatement(record.MainVersion, record.SubVersion,
-            record.ManifestChecksumGroup.android, record.ManifestChecksumGroup.ios);
+            record.ManifestChecksumGroup.android, record.ManifestChecksumGroup.ios, record.ApkUrl, record.IpaUrl, record.ForceUpgrade);
         if (!ReleaseSignature.Verify(_key, statement, record.Signature))
             return "its signature does not match the update key";
         if (record.GetVersionCode() < installed.GetVersionCode())
