@@ -5,6 +5,8 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Quorvel.Client;
 using Quorvel.Engine;
+using System.Security.Cryptography;
+using tools::Quorvel.Tools.Build;
 using tools::Quorvel.Tools.Serving.Nginx;
 using tools::Quorvel.Tools.Serving.Version;
 
@@ -14,8 +16,9 @@ namespace Quorvel.Benchmarks.Update;
 /// A whole update sequence that downloads, verifies and installs a tree of entries from nginx on loopback, frame
 /// by frame as the game runs it (paced at 60 frames per second, and unpaced), beside curl fetching the same files
 /// to disk one after another over one connection from the same nginx. Two trees: 200 entries of 300 MiB, and
-/// 2,000 entries of 16 KiB. Each iteration prints its MiB/s, frames per entry and its longest frame; the Ratio
-/// column compares the times with curl's.
+/// 2,000 entries of 16 KiB; each unsigned, and signed with the player holding the key (so every entry's SHA-256
+/// is checked too). Each iteration prints its MiB/s, frames per entry and its longest frame; the Ratio column
+/// compares the times with curl's.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 3)]
 public class ResourceUpdateBenchmarks
@@ -26,6 +29,11 @@ public class ResourceUpdateBenchmarks
 
     [Params("200 entries, 300 MiB", "2000 entries, 16 KiB")]
     public string Tree { get; set; } = "";
+
+    [Params(false, true)]
+    public bool Signed { get; set; }
+
+    BuildSettings _settings = null!;
     string _data = "";
     string _curlConfig = "";
     EngineHost? _host;
@@ -36,6 +44,14 @@ public class ResourceUpdateBenchmarks
     public void StartServer()
     {
         _tree = Tree.StartsWith("200 ", StringComparison.Ordinal) ? UpdateBenchmarkTree.LargeEntries() : UpdateBenchmarkTree.SmallEntries();
+        _settings = BuildSettings.Load(_ => "{}");
+        if (Signed)
+        {
+            using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+            ReleaseSigner.Sign(new OutputFolder(_tree.Root), "android", key);
+            var publicKey = Convert.ToBase64String(key.ExportSubjectPublicKeyInfo());
+            _settings = BuildSettings.Load(_ => $$"""{"updateSigningKey":"{{publicKey}}"}""");
+        }
         _server = NginxServer.Start(_tree.Root);
         StaticVersionAnswers.Write(_tree.Root, _server.BaseAddress);
         _data = Path.Combine(_tree.Folder, "data");
@@ -76,6 +92,7 @@ public class ResourceUpdateBenchmarks
         PrefsHelper.SetInt("Version", GameVersion.code);
         PrefsHelper.Save();
         GameConfig.versionRequestUrl = new Uri(_server.BaseAddress, "api/ver/get2").ToString();
+        BuildSettings.Current = _settings;
         _frames = 0;
         _longestFrame = 0;
     }
