@@ -78,6 +78,8 @@ public class UpdaterDiskFullTests : UpdateTest
         using var disk = SmallDisk.Mount(World.Data, 1536);
         PrepareUsualUpdate();
         await Site.StartAsync();
+        // One entry at a time: side by side, which download meets the full disk first is a matter of timing.
+        Updater.DownloadConnections = 1;
 
         RunUpdate();
 
@@ -85,13 +87,11 @@ public class UpdaterDiskFullTests : UpdateTest
         Assert.Contains(World.Reports, r => r.Stage == UpdateStage.DiskFull);
         Assert.Equal(NewF1, File.ReadAllBytes(World.InData("files/f1.temp")));
         AssertOldSetInForce();
-        // Entries download side by side, so f1 may have met the full disk too and been fetched again.
-        int f1Requests = Site.RequestsFor("f1");
 
         disk.Grow(16 * 1024);
         RunUpdate();
 
         AssertNewSetInForce();
-        Assert.Equal(f1Requests, Site.RequestsFor("f1"));
+        Assert.Equal(1, Site.RequestsFor("f1"));
     }
 }

@@ -33,8 +33,9 @@ public class UpdaterResourceUpdateTests : UpdateTest
     public async Task Entries_download_side_by_side_and_are_installed_in_the_order_of_the_diff()
     {
         PrepareUsualUpdate();
-        // The first entry of the diff answers late: the others pass it on connections of their own.
-        await Site.StartAsync("--delay", "700@/android/bundle/p1.*");
+        // The first entry of the diff answers late: the others pass it on connections of their own. Frames here
+        // are 1/60 s of game time a millisecond or so apart, so the delay stays well within the freeze limit.
+        await Site.StartAsync("--delay", "400@/android/bundle/p1.*");
 
         RunUpdate();
 

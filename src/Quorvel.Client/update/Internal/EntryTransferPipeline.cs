@@ -16,6 +16,7 @@ internal sealed class EntryTransferPipeline
     readonly List<EntryTransfer> _unfinished = [];
     readonly Task _workers;
     volatile bool _stopping;
+    volatile bool _dropWaiting;
 
     public EntryTransferPipeline(int connections, IUpdateStorage storage)
     {
@@ -47,6 +48,15 @@ internal sealed class EntryTransferPipeline
         return true;
     }
 
+    /// <summary>Hands nothing more to the workers and drops what waits for one; what runs goes on to its end, so
+    /// a file nearly fetched is whole for the next launch.</summary>
+    public void FinishRunning()
+    {
+        _dropWaiting = true;
+        _waiting.Writer.TryComplete();
+        _unfinished.RemoveAll(transfer => !transfer.Started);
+    }
+
     /// <summary>Cancels what runs and drops what waits; cancelled transfers keep their ".temp" files for a resume.
     /// Wait for <see cref="Stopped"/> before touching their files.</summary>
     public void Stop()
@@ -63,7 +73,7 @@ internal sealed class EntryTransferPipeline
         var extraction = new ZipEntryExtraction(storage);
         await foreach (var transfer in _waiting.Reader.ReadAllAsync().ConfigureAwait(false))
         {
-            if (_stopping)
+            if (_stopping || _dropWaiting)
                 continue;
             await transfer.RunAsync(storage, extraction, _events.Enqueue).ConfigureAwait(false);
         }

@@ -43,6 +43,9 @@ internal sealed class ResourceUpdateRun
     bool compelete = true;
     bool _budgetSpent;
     bool _diskFull;
+
+    /// <summary>The run has ended; the transfers still running are let finish.</summary>
+    bool _draining;
     float totalMegabyte;
     EntryTransferPipeline? _pipeline;
 
@@ -246,6 +249,16 @@ internal sealed class ResourceUpdateRun
                 _progress(UpdateStage.DownloadRes, _record.progress, Format("{0:0.00}M    {1} ", totalMegabyte, _speed.downloadSpeedFormat));
             yield return null;
         }
+        // What runs may end first (a full disk fails it soon enough); its result counts for nothing now, but a
+        // verified file stays for the next launch instead of being cut short.
+        _draining = true;
+        _pipeline.FinishRunning();
+        while (_pipeline.Unfinished.Count > 0)
+        {
+            Consume();
+            Watch();
+            yield return null;
+        }
         _pipeline.Stop();
         while (!_pipeline.Stopped)
             yield return null;
@@ -312,7 +325,7 @@ internal sealed class ResourceUpdateRun
     bool Consume()
     {
         bool ended = false;
-        while (!_diskFull && !_budgetSpent && _pipeline!.TryTake(out var reported))
+        while ((_draining || (!_diskFull && !_budgetSpent)) && _pipeline!.TryTake(out var reported))
         {
             var current = reported.Transfer.Diff;
             switch (reported.Kind)
@@ -325,6 +338,8 @@ internal sealed class ResourceUpdateRun
                     break;
                 case EntryTransferEvent.Kinds.ErrorLine:
                     GLog.LogError(reported.Line!);
+                    break;
+                case EntryTransferEvent.Kinds.Verified or EntryTransferEvent.Kinds.Failed or EntryTransferEvent.Kinds.DiskFull when _draining:
                     break;
                 case EntryTransferEvent.Kinds.Verified:
                     _record.OnAttemptEnded(current.remote.size);
