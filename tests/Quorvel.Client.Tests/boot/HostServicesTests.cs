@@ -7,6 +7,13 @@ public class HostServicesTests : IDisposable
 {
     readonly EngineHost _host = EngineHost.CreateHeadless();
 
+    // The registry is static: singletons another test's world made must not stand in for this world's.
+    public HostServicesTests()
+    {
+        SingletonMng.map.Clear();
+        SingletonMng.mapDontDestroy.Clear();
+    }
+
     public void Dispose()
     {
         CoroutineHelper.Destroy();
