@@ -1,5 +1,6 @@
 -- The effects demo (`scripts/run.sh --scene EffectsDemo`): fire, smoke and sparkles from particle templates under
--- Resources/demos/effects, and a comet whose trail follows it around a figure of eight.
+-- Resources/demos/effects, a comet whose trail follows it around a figure of eight, and a chef (a 2D skeleton from
+-- Resources/demos/skeleton) pacing between the fire and the smoke.
 --
 -- Each exhibit is an entry of EXHIBITS: a caption, a place in the world and a function that builds it and may
 -- return a per-frame function. Add an exhibit by adding an entry; the camera, the captions and the frame loop are
@@ -48,6 +49,31 @@ local EXHIBITS = {
       -- A figure of eight around the exhibit's place.
       return function(t)
         comet.transform.position = Vector3(at.X + 1.9 * math.sin(t * 1.3), at.Y + 0.9 * math.sin(t * 2.6), 0)
+      end
+    end,
+  },
+  {
+    caption = 'Skeleton',
+    position = Vector3(0, -0.9, 0),
+    build = function(at)
+      local data = CS.Resources.Load('demos/skeleton/chef')
+      if data == nil then
+        print('effects demo: missing skeleton demos/skeleton/chef')
+        return nil
+      end
+      local scale, span = 0.6, 0.5
+      local chef = CS.GameObject('Chef'):AddComponent(CS.SkeletonPlayer)
+      chef.skeletonData = data
+      chef:SetAnimation(0, 'walk', true)
+      -- Back and forth at the pace of its steps (1.1 units a cycle at full size), turning at each end.
+      local speed = 1.1 * scale
+      local period = 4 * span / speed
+      return function(t)
+        local phase = (t % period) / period
+        local forward = phase < 0.5
+        local x = forward and (-span + phase * 4 * span) or (span - (phase - 0.5) * 4 * span)
+        chef.transform.position = Vector3(at.X + x, at.Y, 0)
+        chef.transform.localScale = Vector3(forward and scale or -scale, scale, 1)
       end
     end,
   },

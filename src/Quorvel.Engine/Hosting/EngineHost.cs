@@ -68,6 +68,7 @@ public sealed class EngineHost : IDisposable
         RunFixedSteps();
         w.Lifecycle.UpdatePass();
         w.Routines.RunPass();
+        AnimationTicker.RunPass();
         w.Lifecycle.LateUpdatePass();
 
         _backend.Render();

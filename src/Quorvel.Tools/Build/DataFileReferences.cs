@@ -3,13 +3,13 @@ using System.Text.Json;
 namespace Quorvel.Tools.Build;
 
 /// <summary>
-/// What a JSON data file (template, scene, material, configuration asset, sprite sheet or atlas) points at:
-/// every <c>{"asset": path}</c> value anywhere in it, and the textures a sheet or atlas cuts its sprites from
-/// (relative to the file, read from the file's own bundle), with the sprite names it defines.
+/// What a JSON data file (template, scene, material, configuration asset, sprite sheet or atlas, clip, controller or
+/// skeleton) points at: every <c>{"asset": path}</c> value anywhere in it, and the textures a sheet or atlas cuts
+/// its sprites from (relative to the file, read from the file's own bundle), with the sprite names it defines.
 /// </summary>
 public sealed class DataFileReferences
 {
-    private static readonly HashSet<string> DataExtensions = new([".prefab", ".scene", ".mat", ".asset", ".sprite", ".spriteatlas"], StringComparer.OrdinalIgnoreCase);
+    private static readonly HashSet<string> DataExtensions = new([".prefab", ".scene", ".mat", ".asset", ".sprite", ".spriteatlas", ".anim", ".controller", ".skeleton"], StringComparer.OrdinalIgnoreCase);
     private static readonly HashSet<string> SheetExtensions = new([".sprite", ".spriteatlas"], StringComparer.OrdinalIgnoreCase);
     private static readonly JsonDocumentOptions Reading = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 

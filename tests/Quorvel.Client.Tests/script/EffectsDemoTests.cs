@@ -10,10 +10,13 @@ public sealed class EffectsDemoTests : IDisposable
     public EffectsDemoTests()
     {
         _bed.ContentModules();
-        var source = Path.Combine(ScriptTestBed.RepoRoot(), "content", "Resources", "demos", "effects");
-        var target = Directory.CreateDirectory(Path.Combine(_bed.Root, "demos", "effects")).FullName;
-        foreach (var file in Directory.EnumerateFiles(source))
-            File.Copy(file, Path.Combine(target, Path.GetFileName(file)));
+        foreach (var folder in new[] { "effects", "skeleton" })
+        {
+            var source = Path.Combine(ScriptTestBed.RepoRoot(), "content", "Resources", "demos", folder);
+            var target = Directory.CreateDirectory(Path.Combine(_bed.Root, "demos", folder)).FullName;
+            foreach (var file in Directory.EnumerateFiles(source))
+                File.Copy(file, Path.Combine(target, Path.GetFileName(file)));
+        }
         Game.EntryModule = "demos.effects";
     }
 
@@ -24,14 +27,16 @@ public sealed class EffectsDemoTests : IDisposable
     }
 
     [Fact]
-    public void The_demo_shows_its_effects_playing_and_moves_the_comet_with_its_trail()
+    public void The_demo_shows_its_effects_playing_moves_the_comet_with_its_trail_and_walks_the_chef()
     {
         _bed.BootFromLoader();
-        for (int i = 0; i < 30 && !_bed.Printed.Contains("effects demo: 4 exhibits"); i++)
+        for (int i = 0; i < 30 && !_bed.Printed.Contains("effects demo: 5 exhibits"); i++)
             _bed.Host.Step();
-        Assert.Contains("effects demo: 4 exhibits", _bed.Printed);
+        Assert.Contains("effects demo: 5 exhibits", _bed.Printed);
         var comet = GameObject.Find("Comet(Clone)")!;
         var start = comet.transform.position;
+        var chef = GameObject.Find("Chef")!.GetComponent<SkeletonPlayer>()!;
+        var chefStart = chef.transform.position;
         _bed.Host.Step(60);
 
         foreach (var name in new[] { "Fire(Clone)", "Smoke(Clone)", "Sparkle(Clone)", "Comet(Clone)/Dust" })
@@ -41,6 +46,9 @@ public sealed class EffectsDemoTests : IDisposable
         }
         Assert.NotEqual(start, comet.transform.position);
         Assert.True(comet.GetComponent<TrailRenderer>()!.positionCount > 5);
+        Assert.Equal("walk", chef.GetPlaying(0)!.animationName);
+        Assert.True(chef.GetPlaying(0)!.time > 0.5f);
+        Assert.NotEqual(chefStart, chef.transform.position);
         Assert.Null(Game.booting);
         Assert.DoesNotContain(_bed.Errors, e => e.Contains("stack traceback") || e.Contains("Lua"));
         Assert.DoesNotContain(_bed.Warnings, w => w.Contains("ParticleSystem"));

@@ -105,6 +105,9 @@ internal sealed class ScriptTestBed : IDisposable
         GameReloader.goReloader = null;
         XManifest.Instance.Clear();
         GLog.ResetForTests();
+        // The boot makes singletons; they belong to this host's world and must not serve the next test's.
+        SingletonMng.map.Clear();
+        SingletonMng.mapDontDestroy.Clear();
         Host.Dispose();
         Log.Dispose();
         Quorvel.Engine.Log.EchoToConsole = true;

@@ -15,6 +15,7 @@ public sealed class DemoSceneTests : IDisposable
 
     [Theory]
     [InlineData("AnimationDemo", "animation demo: ready")]
+    [InlineData("SkeletonDemo", "skeleton demo: ready")]
     [InlineData("EffectsDemo", " exhibits")]
     [InlineData("TreesDemo", "trees demo: ready")]
     public void A_demo_boots_and_its_script_gets_ready_without_errors(string scene, string ready)

@@ -37,6 +37,10 @@ internal static class EngineScriptTypes
         typeof(ObstacleAvoidanceType),
         // tweens
         typeof(Tween), typeof(TweenSequence), typeof(TransformTweens), typeof(Easing),
+        // animators, clips and 2D skeletons
+        typeof(Animator), typeof(AnimatorStateInfo), typeof(AnimatorController), typeof(AnimationClip), typeof(AnimationEvent),
+        typeof(AnimatorUpdateMode), typeof(HumanBodyBones), typeof(StateMachineBehaviour),
+        typeof(SkeletonPlayer), typeof(SkeletonData), typeof(SkeletonPlayback), typeof(SkeletonEvent),
         // curves and materials, which animation components take
         typeof(AnimationCurve), typeof(Keyframe), typeof(Vector4), typeof(Material), typeof(Shader), typeof(MaterialPropertyBlock),
         typeof(Renderer), typeof(MeshRenderer), typeof(SpriteRenderer), typeof(MeshFilter), typeof(Mesh), typeof(PrimitiveType),

@@ -7,6 +7,7 @@ internal static class AssetImporters
     [
         new ImageImporter(), new SpriteImporter(), new SpriteAtlasImporter(), new FontImporter(), new TextImporter(),
         new AudioImporter(), new MaterialImporter(), new MeshImporter(), new TemplateImporter(), new ConfigAssetImporter(),
+        new ClipImporter(), new ControllerImporter(), new SkeletonImporter(),
     ];
 
     static readonly Dictionary<string, AssetImporter> ByExtension = All
