@@ -67,6 +67,8 @@ public class SpawnPasserby : Behaviour
 
     IEnumerator Walk(GameObject passerby, Vector3 end)
     {
+        if (passerby.GetComponentInChildren<Animator>() is { } animator)
+            animator.Play("move");
         var agent = passerby.GetComponent<NavMeshAgent>() ?? passerby.AddComponent<NavMeshAgent>();
         agent.autoBraking = false;
         agent.obstacleAvoidanceType = ObstacleAvoidanceType.NoObstacleAvoidance;

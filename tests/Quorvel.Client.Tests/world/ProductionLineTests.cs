@@ -265,3 +265,58 @@ public sealed class ProductionLineTests : IDisposable
         Near(new Vector3(1, 1.5f, 0), line.GetPointAtTime(0.25f));
     }
 }
+
+/// <summary>Food that shows its stage as its hp falls and resets below zero.</summary>
+public sealed class FoodInfoTests : IDisposable
+{
+    readonly WorldTestWorld _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    (FoodInfo food, Animator animator) Food(int hp)
+    {
+        var go = new GameObject("food");
+        var animator = _w.Animator(go, "idle", "work0", "work1", "work2", "work3", "reset");
+        var food = go.AddComponent<FoodInfo>();
+        food.FoodHP = hp;
+        _w.Step();
+        return (food, animator);
+    }
+
+    [Fact]
+    public void Each_third_of_hp_lost_shows_the_next_work_stage_and_below_zero_it_resets_after_a_second_and_a_half()
+    {
+        var (food, animator) = Food(3);
+        Assert.Equal((3, 3), (food.MaxHp(), food.Hp()));
+        var shown = new List<string>();
+        foreach (var damage in new[] { 1, 1, 1 })
+        {
+            food.ReduceHp(damage);
+            food.UpdateShow();
+            shown.Add(new[] { "work1", "work2", "work3" }.Single(s => Playing(animator, s)));
+        }
+        Assert.Equal(["work1", "work2", "work3"], shown);
+
+        food.ReduceHp(1);
+        food.UpdateShow();
+        Assert.True(Playing(animator, "reset"));
+        food.ReduceHp(5); // already below zero: nothing more is taken
+        Assert.Equal(-1, food.Hp());
+        food.UpdateShow(); // ignored while resetting
+        _w.Step(11);
+        Assert.Equal(-1, food.Hp());
+        _w.Step(2);
+        Assert.Equal(3, food.Hp());
+        Assert.Equal(3, food.oldStep); // kept: the next stage change is measured from the last one shown
+    }
+
+    [Fact]
+    public void With_less_than_three_hp_the_stage_stays_zero_and_the_animator_is_left_alone()
+    {
+        var (food, animator) = Food(2);
+        food.ReduceHp(2);
+        food.UpdateShow();
+        Assert.True(Playing(animator, "idle"));
+        Assert.Equal(0, food.oldStep);
+    }
+}

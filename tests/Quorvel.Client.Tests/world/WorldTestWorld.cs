@@ -17,6 +17,33 @@ internal sealed class WorldTestWorld : IDisposable
     }
 
     public EngineHost Host { get; } = EngineHost.CreateHeadless();
+    string? _root;
+    readonly string _previousRoot = Resources.RootPath;
+
+    /// <summary>Writes a built-in resource (the resources root becomes a temporary folder on first use).</summary>
+    public void Resource(string path, string text)
+    {
+        if (_root is null)
+        {
+            _root = Directory.CreateTempSubdirectory("quorvel-world-").FullName;
+            Resources.RootPath = _root;
+        }
+        var file = Path.Combine(_root, path);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, text);
+    }
+
+    /// <summary>An animator on <paramref name="go"/> whose controller has one layer with the named states (clipless, one second each).</summary>
+    public Animator Animator(GameObject go, params string[] states)
+    {
+        var name = "anim/c" + Guid.NewGuid().ToString("N");
+        Resource(name + ".controller", "{ \"layers\": [ { \"states\": [ " + string.Join(", ", states.Select(s => "{ \"name\": \"" + s + "\" }")) + " ] } ] }");
+        var animator = go.AddComponent<Animator>();
+        animator.runtimeAnimatorController = Resources.Load<AnimatorController>(name);
+        return animator;
+    }
+
+    public static bool Playing(Animator a, string state) => a.GetCurrentAnimatorStateInfo(0).IsName(state);
     public LogRecorder Log { get; } = new();
 
     public IEnumerable<string> Errors => Log.Lines.Where(l => l.Type is LogType.Error or LogType.Exception).Select(l => l.Message);
@@ -61,5 +88,8 @@ internal sealed class WorldTestWorld : IDisposable
     {
         Log.Dispose();
         Host.Dispose();
+        Resources.RootPath = _previousRoot;
+        if (_root is not null)
+            Directory.Delete(_root, recursive: true);
     }
 }
