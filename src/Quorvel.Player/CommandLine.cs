@@ -23,6 +23,7 @@ public static class CommandLine
           --trust-root FILE        trust this root authority (PEM) besides the system's, for a private server
           --ads fill|fail-load|fail-show
                                    how the desktop ad stand-in answers (default: the data directory's ads.json, else fill)
+          --audio-out FILE.wav     also mix every sound that plays into this WAV file, on the engine clock
           --help                   show this text
         """;
 
@@ -87,6 +88,11 @@ public static class CommandLine
                     if (AdMediationSettings.ParseFill(Value() ?? "") is not { } fill)
                         return Fail("--ads takes fill, fail-load or fail-show.");
                     o = o with { Ads = fill };
+                    break;
+                case "--audio-out":
+                    if (Value() is not { Length: > 0 } wav)
+                        return Fail("--audio-out needs a WAV file name.");
+                    o = o with { AudioOutPath = wav };
                     break;
                 case "--screenshot":
                     if (Value() is not { Length: > 0 } file)

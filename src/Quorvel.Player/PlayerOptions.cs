@@ -21,6 +21,8 @@ public sealed record PlayerOptions
     public string? TrustedRootFile { get; init; }
     /// <summary>How the desktop ad stand-in answers, over the data directory's "ads.json".</summary>
     public AdFill? Ads { get; init; }
+    /// <summary>A WAV file that records every sound played, mixed on the engine clock.</summary>
+    public string? AudioOutPath { get; init; }
     /// <summary>The scene the run starts in.</summary>
     public string Scene { get; init; } = StartScenes.Loader;
 }

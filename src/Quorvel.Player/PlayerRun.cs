@@ -52,6 +52,8 @@ public static class PlayerRun
 
         using (host)
         {
+            if (options.AudioOutPath is { } wav && !AudioRecording.StartRecording(wav))
+                return 2;
             StartScenes.Register();
             if (StartScenes.Resolve(options.Scene) is not { } scene)
             {

@@ -63,6 +63,8 @@ public sealed class EngineHost : IDisposable
         Screen.SetSize(sw, sh);
         var raw = _backend.PollInput();
         w.Input.Apply(raw, sw, sh, w.Time.unscaledDeltaTime);
+        FingerTracker.Current.Update(w.Time.unscaledDeltaTime);
+        AudioSystem.Of(w)?.Tick(w.Time.unscaledDeltaTime);
 
         w.Lifecycle.StartPass();
         RunFixedSteps();
@@ -172,6 +174,7 @@ public sealed class EngineHost : IDisposable
     public void Dispose()
     {
         Shutdown();
+        AudioSystem.Of(_world)?.Dispose();
         _backend.Dispose();
     }
 }

@@ -14,6 +14,8 @@ internal sealed class AnimationTestWorld : IDisposable
     public AnimationTestWorld()
     {
         Quorvel.Engine.Log.EchoToConsole = false;
+        // Warnings are part of what these tests check; a boot in another test may have silenced them.
+        GLog.ResetForTests();
         ResetClock();
         // The first frame of a clock has no length; start the tests from a frame that has one.
         Host.Step(Frame);

@@ -123,7 +123,7 @@ public sealed class PlayerRunTests : IDisposable
         }
     }
 
-    static unsafe (int Width, int Height, byte[] Rgba) ReadPng(string path)
+    internal static unsafe (int Width, int Height, byte[] Rgba) ReadPng(string path)
     {
         var image = Raylib.LoadImageFromMemory(".png", File.ReadAllBytes(path));
         try

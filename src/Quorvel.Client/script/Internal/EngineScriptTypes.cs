@@ -20,7 +20,7 @@ internal static class EngineScriptTypes
         // values
         typeof(Vector2), typeof(Vector3), typeof(Quaternion), typeof(Color), typeof(Rect),
         // time, input, the device
-        typeof(Time), typeof(Input), typeof(KeyCode), typeof(Touch), typeof(TouchPhase),
+        typeof(Time), typeof(Input), typeof(KeyCode), typeof(Touch), typeof(TouchPhase), typeof(Gestures), typeof(Finger),
         typeof(Application), typeof(RuntimePlatform), typeof(NetworkReachability), typeof(Screen),
         // scenes, resources, waiting
         typeof(SceneManager), typeof(LoadSceneMode), typeof(Resources), typeof(Sprite), typeof(Font), typeof(TextAsset),
@@ -50,6 +50,8 @@ internal static class EngineScriptTypes
         typeof(ParticleSystemStopBehavior), typeof(ParticleSystemCurveMode), typeof(ParticleSystemGradientMode),
         typeof(ParticleSystemSimulationSpace), typeof(ParticleSystemShapeType), typeof(ParticleSystemRenderMode),
         typeof(ParticleSystemAnimationMode), typeof(Gradient), typeof(GradientColorKey), typeof(GradientAlphaKey),
+        // sound
+        typeof(AudioSource), typeof(AudioListener), typeof(AudioClip), typeof(AudioOutput),
     ];
 
     public static void Register(LuaClassRegistry classes)

@@ -49,6 +49,7 @@ public sealed class RaylibBackend(RaylibWindowOptions? options = null) : IPlatfo
         WaitForSize(w, h);
         ApplyVSync();
         _renderer = new FrameRenderer();
+        AudioSystem.Current.DeviceFactory = RaylibAudioDevice.Open;
         return ScreenSize;
     }
 

@@ -2,8 +2,9 @@ using System.Buffers.Binary;
 
 namespace Quorvel.Engine.Internal;
 
-/// <summary>The format and data chunks of a RIFF/WAVE file: channels, sample rate, sample size and length.</summary>
-internal readonly record struct WavHeader(int Format, int Channels, int SampleRate, int BitsPerSample, long Samples)
+/// <summary>The format and data chunks of a RIFF/WAVE file: channels, sample rate, sample size and length, and where
+/// the samples start.</summary>
+internal readonly record struct WavHeader(int Format, int Channels, int SampleRate, int BitsPerSample, long Samples, int DataOffset = 0, int BlockAlign = 0)
 {
     public const int Pcm = 1, IeeeFloat = 3, Extensible = 0xFFFE;
 
@@ -43,7 +44,7 @@ internal readonly record struct WavHeader(int Format, int Channels, int SampleRa
                     return Fail($"the format chunk is not usable ({channels} channels, {rate} Hz, block {blockAlign})", out error);
                 // Files written while recording may not fill in the data size; count what is really there.
                 long available = Math.Min(size, data.Length - body);
-                return new WavHeader(format, channels, rate, bits, available / blockAlign);
+                return new WavHeader(format, channels, rate, bits, available / blockAlign, body, blockAlign);
             }
             at = (int)Math.Min(int.MaxValue, body + size + (size & 1));
         }
