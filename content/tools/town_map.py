@@ -182,11 +182,11 @@ chef = person('Chef', (-2.5, 0, 5.4), 'chef')
 waiter = person('Waiter', (8, 0, -6.2), 'waiter')
 
 camera = obj('Town Camera', (0, 30, -32), euler=(48, 0, 0), components=[
-    {'type': 'Camera', 'fields': {'_orthographic': True, '_orthographicSize': 14, '_farClipPlane': 200, '_nearClipPlane': 0.3,
+    {'type': 'Camera', 'fields': {'_orthographic': True, '_orthographicSize': 19, '_farClipPlane': 200, '_nearClipPlane': 0.3,
                                   '_clearFlags': 'SolidColor', '_backgroundColor': '#8CC4E8'}},
     {'type': 'CameraDrag', 'fields': {
         'paddingCurve': {'keys': [{'time': 0, 'value': 0, 'inTangent': 0, 'outTangent': 2}, {'time': 1, 'value': 1, 'inTangent': 0, 'outTangent': 0}]},
-        'paddingTime': 0.4, 'sizeRange': [9, 20], 'scalePadding': 1, 'leftBottom': [-20, -44], 'rightTop': [20, -22], 'padding': [3, 3]}}])
+        'paddingTime': 0.4, 'sizeRange': [12, 24], 'scalePadding': 1, 'leftBottom': [-20, -44], 'rightTop': [20, -22], 'padding': [3, 3]}}])
 camera['tag'] = 'MainCamera'
 
 parts = {'belt': belt, 'cooks': cooks, 'counter': counter, 'road': vehicle, 'car': car, 'street': spawner,

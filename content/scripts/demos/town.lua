@@ -45,8 +45,8 @@ local function work_dishes()
         dish.food:UpdateShow()
       end
     end
-    local to_end = last_point.transform.position - p
-    if to_end:Length() < 0.3 then
+    local e = last_point.transform.position
+    if (e.X - p.X) ^ 2 + (e.Z - p.Z) ^ 2 < 0.09 then
       dish.food:ReduceHp(1)
       dish.food:UpdateShow()
       dish.item:StopMoving()
@@ -71,9 +71,9 @@ local function drive(dt)
     pos, car_t = road:GetBackPos(CAR_SPEED * dt, car_t)
   end
   car.position = pos
-  local way = pos - before
-  if way:Length() > 1e-4 then
-    car.rotation = CS.Quaternion.CreateFromYawPitchRoll(math.atan(-way.Z, way.X), 0, 0)
+  local dx, dz = pos.X - before.X, pos.Z - before.Z
+  if dx * dx + dz * dz > 1e-8 then
+    car.rotation = CS.Quaternion.CreateFromYawPitchRoll(math.atan(-dz, dx), 0, 0)
   end
   if car_t >= 1 then
     car_forward, car_t = not car_forward, 0

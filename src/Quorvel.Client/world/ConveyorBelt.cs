@@ -3,7 +3,7 @@ using Quorvel.Lua;
 
 namespace Quorvel.Client;
 
-/// <summary>A conveyor belt: its points by id. The map is collected from the belt's own points when the belt wakes with none.</summary>
+/// <summary>A conveyor belt: its points by id. The map is gathered from the belt's own points on first use.</summary>
 [ScriptVisible]
 public class ConveyorBelt : SceneRefTag
 {
@@ -12,8 +12,13 @@ public class ConveyorBelt : SceneRefTag
     public override string refTag { get => "conveyorBelt"; set { } }
 
     /// <summary>The point with that id; an id the belt does not have is an error.</summary>
-    public ConveyorBeltPoint GetPoint(int id) =>
-        points.TryGetValue(id, out var p) ? p : throw new KeyNotFoundException($"ConveyorBelt {name} has no point {id}");
+    public ConveyorBeltPoint GetPoint(int id)
+    {
+        // The map is not saved with the scene: it is gathered from the belt's points on first use.
+        if (points.Count == 0)
+            CollectPoints();
+        return points.TryGetValue(id, out var p) ? p : throw new KeyNotFoundException($"ConveyorBelt {name} has no point {id}");
+    }
 
     /// <summary>Every point on the belt's object and its active descendants, by id; a repeated id keeps the first.</summary>
     public void CollectPoints()
@@ -24,11 +29,5 @@ public class ConveyorBelt : SceneRefTag
             if (!points.TryAdd(p.id, p))
                 Log.Error($"ConveyorBeltPoint id({p.id}) repetitive!");
         }
-    }
-
-    protected override void Awake()
-    {
-        if (points.Count == 0)
-            CollectPoints();
     }
 }
