@@ -1,11 +1,13 @@
 -- The effects demo (`scripts/run.sh --scene EffectsDemo`): fire, smoke and sparkles from particle templates under
--- Resources/demos/effects, a comet whose trail follows it around a figure of eight, and a chef (a 2D skeleton from
--- Resources/demos/skeleton) pacing between the fire and the smoke.
+-- Resources/demos/effects, a comet whose trail follows it around a figure of eight, a chef (a 2D skeleton from
+-- Resources/demos/skeleton) pacing between the fire and the smoke, and a walking cook dressed from skinned parts
+-- (scripts/demos/character.lua).
 --
 -- Each exhibit is an entry of EXHIBITS: a caption, a place in the world and a function that builds it and may
 -- return a per-frame function. Add an exhibit by adding an entry; the camera, the captions and the frame loop are
 -- shared.
 local ui = require 'game.ui'
+local character = require 'demos.character'
 
 local Vector2, Vector3, Color = CS.Vector2, CS.Vector3, CS.Color
 local Time = CS.Time
@@ -76,6 +78,11 @@ local EXHIBITS = {
         chef.transform.localScale = Vector3(forward and scale or -scale, scale, 1)
       end
     end,
+  },
+  {
+    caption = 'Skinned',
+    position = Vector3(1.85, 2.6, 0),
+    build = function(at) return character.spawn(Vector3(at.X, at.Y, 0), 0.6) end,
   },
 }
 

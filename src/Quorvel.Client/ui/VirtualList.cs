@@ -56,6 +56,20 @@ public partial class VirtualList : Behaviour, IBeginDragHandler, IDragHandler, I
     /// <summary>The number of entries.</summary>
     public int Count => _itemList.Count;
 
+    /// <summary>
+    /// Adds an entry template. Before the list wakes it joins <see cref="modelList"/>; afterwards it is laid out and
+    /// pooled at once. Scripts that build a list use this, since they cannot reach the list's own methods.
+    /// </summary>
+    public void AddTemplate(GameObject model)
+    {
+        var info = new PrefabInfo(0, model);
+        modelList.Add(info);
+        if (_listContainer is null)
+            return;
+        model.transform.SetParent(transform, true);
+        RegisterTemplate(info);
+    }
+
     /// <summary>Binds the script table whose functions are the list's callbacks (replacing the previous one).</summary>
     public void SetDelegate(LuaTable? luaTab) => _delegate.Bind(luaTab);
 

@@ -21,6 +21,10 @@ public sealed class BundleWriter
 
     public IReadOnlyCollection<string> ScenePaths => _scenes.Keys;
 
+    /// <summary>Whether a file of that address can go into a bundle: a scene, or an asset some importer reads.</summary>
+    public static bool CanHold(string address)
+        => AssetPath.Extension(address) == SceneData.SceneExtension || AssetImporters.For(address) is not null;
+
     /// <summary>
     /// Adds an asset at its address (the extension picks its importer) or, for a ".scene" path, a scene data file.
     /// Throws for an address that is not a clean relative path, an extension no importer reads, or an address given twice.

@@ -110,6 +110,13 @@ public sealed class Mesh : EngineObject
 
     public void MarkChanged() => Version++;
 
+    /// <summary>
+    /// Replaces this mesh with the parts joined: one sub-mesh of everything when <paramref name="mergeSubMeshes"/>,
+    /// else one per part in order. Skinned parts keep their weights, indexing their bones one part after another.
+    /// </summary>
+    public void CombineMeshes(CombineInstance[] combine, bool mergeSubMeshes = true, bool useMatrices = true)
+        => Internal.MeshCombiner.Combine(this, combine ?? [], mergeSubMeshes, useMatrices);
+
     /// <summary>A new mesh of a built-in shape, with normals, texture coordinates and bounds.</summary>
     public static Mesh CreatePrimitive(PrimitiveType type) => Internal.PrimitiveMeshes.Create(type);
 

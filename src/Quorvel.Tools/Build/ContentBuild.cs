@@ -20,7 +20,7 @@ public static class ContentBuild
         var catalogue = new CatalogueBuilder(rules, PackLists.Load(content));
         var manifest = catalogue.Build(packs, files);
         var manifestBytes = ManifestDocument.Serialize(manifest);
-        var warnings = bundles.Warnings.Concat(catalogue.Warnings).ToList();
+        var warnings = content.Warnings.Concat(bundles.Warnings).Concat(catalogue.Warnings).ToList();
         return new BuiltContent
         {
             Manifest = manifest,

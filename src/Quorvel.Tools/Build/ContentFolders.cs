@@ -30,9 +30,18 @@ public sealed class ContentFolders
 
     public string PackageListPath => Path.Combine(Root, "bundles", PackageListFileName);
 
-    public IReadOnlyList<ContentFile> Resources() => FilesUnder("Resources");
+    private IReadOnlyList<ContentFile>? _resources, _bundledRes;
+    private readonly List<string> _warnings = [];
 
-    public IReadOnlyList<ContentFile> BundledRes() => FilesUnder("BundledRes");
+    /// <summary>What reading the parts found wrong without stopping the build (a model that could not be imported).</summary>
+    public IReadOnlyList<string> Warnings => _warnings;
+
+    // Models become the assets made from them here, once, so every later step sees only engine assets.
+    public IReadOnlyList<ContentFile> Resources()
+        => _resources ??= Models.ModelFiles.Expand("Resources", FilesUnder("Resources"), "", _warnings);
+
+    public IReadOnlyList<ContentFile> BundledRes()
+        => _bundledRes ??= Models.ModelFiles.Expand("BundledRes", FilesUnder("BundledRes"), Quorvel.Client.Defines.AssetBundleSourcePath + "/", _warnings);
 
     public IReadOnlyList<ContentFile> Scripts() => FilesUnder("scripts");
 

@@ -15,6 +15,7 @@ public static class ToolCommands
         new PublishCommand(),
         new TreeBuildCommand(),
         new TreePrintCommand(),
+        new SampleModelsCommand(),
     ];
 
     public static async Task<int> RunAsync(IReadOnlyList<string> args, TextWriter output, TextWriter errors, CancellationToken cancel)

@@ -60,6 +60,8 @@ public sealed class AdvertisingTests
         ad.Show();
         Assert.NotNull(AdOverlay.Current);
         run.StepUntil(() => outcome.Has("show"), "the display");
+        // Revenue is paid when the ad shows, from the stand-in's own thread: wait for it rather than race the close.
+        run.StepUntil(() => outcome.Has("revenue 0.02"), "the revenue");
         if (watch)
             run.StepUntil(() => AdOverlay.Current!.Watched, "the end of the countdown");
         AdOverlay.Current!.Close();

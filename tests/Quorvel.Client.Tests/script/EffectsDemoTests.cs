@@ -30,9 +30,9 @@ public sealed class EffectsDemoTests : IDisposable
     public void The_demo_shows_its_effects_playing_moves_the_comet_with_its_trail_and_walks_the_chef()
     {
         _bed.BootFromLoader();
-        for (int i = 0; i < 30 && !_bed.Printed.Contains("effects demo: 5 exhibits"); i++)
+        for (int i = 0; i < 30 && !_bed.Printed.Contains("effects demo: 6 exhibits"); i++)
             _bed.Host.Step();
-        Assert.Contains("effects demo: 5 exhibits", _bed.Printed);
+        Assert.Contains("effects demo: 6 exhibits", _bed.Printed);
         var comet = GameObject.Find("Comet(Clone)")!;
         var start = comet.transform.position;
         var chef = GameObject.Find("Chef")!.GetComponent<SkeletonPlayer>()!;

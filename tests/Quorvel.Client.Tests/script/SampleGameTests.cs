@@ -41,7 +41,7 @@ public sealed class SampleGameTests : IDisposable
     }
 
     [Fact]
-    public void It_reports_loading_on_the_boot_screen_then_shows_the_first_screen_and_closes_the_boot_screen()
+    public void It_reports_loading_on_the_boot_screen_then_opens_the_restaurant_and_closes_the_boot_screen()
     {
         _bed.BootFromLoader();
         _bed.Host.Step(40);
@@ -57,23 +57,34 @@ public sealed class SampleGameTests : IDisposable
         Assert.Equal("main: start, version 1.0.1125", _bed.Printed.First(l => l.StartsWith("main:")));
         Assert.Null(Game.booting);
         Assert.Null(GameObject.Find("UI/Canvas/booting"));
-        Assert.Equal("Version 1.0.1125", Label("UI/Canvas/FirstScreen/Version").text);
-        Assert.Equal("Clicks: 0", Label("UI/Canvas/FirstScreen/Counter").text);
+        Assert.StartsWith("$", Label("UI/Canvas/Restaurant/TopBar/Money").text);
+        Assert.Equal("Serving: burger", Label("UI/Canvas/Restaurant/TopBar/Dish").text);
+        Assert.False(GameObject.Find("UI/Canvas/Restaurant/Shop")!.activeSelf);
         // (The update sequence may complain about the missing version service; the scripts may not complain at all.)
         Assert.DoesNotContain(_bed.Errors, e => e.Contains("stack traceback") || e.Contains("Lua"));
     }
 
     [Fact]
-    public void The_button_counts_the_clicks_made_through_the_input()
+    public void Customers_bring_money_the_shop_sells_an_upgrade_through_the_input_and_the_restaurant_is_saved()
     {
         _bed.BootFromLoader();
         StepUntilPrinted("main: first screen ready");
+        _bed.Host.Step(600);
+        double earned = double.Parse(_bed.Run("print(require('game.play').state.earned)")[0], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(earned > 0, $"nothing earned in ten seconds; errors: {string.Join(" / ", _bed.Errors)}");
 
-        Tap("UI/Canvas/FirstScreen/CookButton");
-        Tap("UI/Canvas/FirstScreen/CookButton");
-        Tap("UI/Canvas/FirstScreen/Title");
+        _bed.Run("require('game.play').state.money = 100");
+        Tap("UI/Canvas/Restaurant/BottomBar/ShopButton");
+        _bed.Host.Step(15);
+        Assert.True(GameObject.Find("UI/Canvas/Restaurant/Shop")!.activeSelf);
+        Tap("UI/Canvas/Restaurant/Shop/UpgradeList/Viewport/List Container/Row/Buy");
 
-        Assert.Equal("Clicks: 2", Label("UI/Canvas/FirstScreen/Counter").text);
+        Assert.Contains("game: bought stove level 1", _bed.Printed);
+        var state = _bed.Run("local s = require('game.play').state print(s.levels.stove, s.money < 100)");
+        Assert.Equal("1\ttrue", state[0]);
+        Assert.Contains("Level 1 / 25", GameObject.Find("UI/Canvas/Restaurant/Shop")!.GetComponentsInChildren<Text>().Select(t => t.text));
+        Assert.Contains("\"stove\":1", PrefsHelper.GetString("food_town_save", ""));
+        Assert.DoesNotContain(_bed.Errors, e => e.Contains("stack traceback") || e.Contains("Lua"));
     }
 
     [Fact]

@@ -35,6 +35,8 @@ internal static class EngineScriptTypes
         // navigation
         typeof(NavMesh), typeof(NavMeshAgent), typeof(NavMeshPath), typeof(NavMeshHit), typeof(NavMeshPathStatus), typeof(NavMeshSurface),
         typeof(ObstacleAvoidanceType),
+        // meshes, skinned meshes and combining them
+        typeof(Mesh), typeof(SkinnedMeshRenderer), typeof(CombineInstance),
         // tweens
         typeof(Tween), typeof(TweenSequence), typeof(TransformTweens), typeof(Easing),
         // animators, clips and 2D skeletons

@@ -16,6 +16,12 @@ internal interface IWorldCanvas
     /// <summary>One sub-mesh with its material's colour and main texture.</summary>
     void DrawMesh(Mesh mesh, int subMesh, Material? material, in Matrix4x4 localToWorld);
 
+    /// <summary>
+    /// One sub-mesh skinned by the backend with the bones' skin matrices (bind space to local space); false when the
+    /// backend cannot, and the caller skins on the CPU.
+    /// </summary>
+    bool DrawSkinnedMesh(Mesh mesh, int subMesh, Material? material, ReadOnlySpan<Matrix4x4> skin, in Matrix4x4 localToWorld) => false;
+
     /// <summary>Triangles (three vertices each) already in world space.</summary>
     void DrawTriangles(Texture2D? texture, ReadOnlySpan<Vertex3D> vertices);
 

@@ -48,6 +48,7 @@ internal sealed unsafe class FrameRenderer : IDisposable
         DrawOverlays(width, height);
         _batch.Flush();
         _textures.EndFrame();
+        _world.EndFrame();
     }
 
     /// <summary>Draws one camera alone into a temporary render texture of the given size and reads it back as RGBA
@@ -194,6 +195,7 @@ internal sealed unsafe class FrameRenderer : IDisposable
     public void Dispose()
     {
         _text.Dispose();
+        _world.Dispose();
         _textures.Dispose();
     }
 }

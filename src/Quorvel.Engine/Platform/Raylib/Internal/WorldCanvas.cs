@@ -4,15 +4,29 @@ using Raylib_cs;
 namespace Quorvel.Engine.Internal;
 
 /// <summary>Draws renderers' geometry for one camera through the GL batch.</summary>
-internal sealed unsafe class WorldCanvas(DrawBatch batch, GpuTextures textures, TextPainter text) : IWorldCanvas
+internal sealed unsafe class WorldCanvas(DrawBatch batch, GpuTextures textures, TextPainter text) : IWorldCanvas, IDisposable
 {
     Camera? _camera;
     bool _additive;
+    GpuSkinning? _skinning;
 
     public void Begin(Camera camera) => _camera = camera;
 
     /// <summary>Call after the camera's last draw: leaves the GL layer blending normally for what follows.</summary>
     public void End() => UseBlend(additive: false);
+
+    public bool DrawSkinnedMesh(Mesh mesh, int subMesh, Material? material, ReadOnlySpan<Matrix4x4> skin, in Matrix4x4 localToWorld)
+    {
+        if (_camera is null)
+            return false;
+        UseBlend(additive: false);
+        _skinning ??= new GpuSkinning(batch, textures);
+        return _skinning.Draw(mesh, subMesh, material, skin, localToWorld, _camera.worldToCameraMatrix * _camera.projectionMatrix);
+    }
+
+    public void EndFrame() => _skinning?.EndFrame();
+
+    public void Dispose() => _skinning?.Dispose();
 
     public void DrawMesh(Mesh mesh, int subMesh, Material? material, in Matrix4x4 localToWorld)
     {

@@ -1,0 +1,152 @@
+-- The restaurant running: customers served at the kitchen's rate, money counted, the shop, the rewarded ad that
+-- doubles earnings for a while, an interstitial now and then between purchases, autosave, earnings while away,
+-- a notice for when the next upgrade is affordable, and the debug console's options.
+local ui = require 'game.ui'
+local economy = require 'game.rules.economy'
+local save = require 'game.rules.save'
+local hud = require 'game.screens.hud'
+local shop = require 'game.screens.shop'
+local format = require 'game.screens.format'
+
+local Vector2, Color = CS.Vector2, CS.Color
+local MIDDLE = { Vector2(0.5, 0.5), Vector2(0.5, 0.5) }
+
+local play = { served_progress = 0, since_save = 0, purchases = 0 }
+local AUTOSAVE_SECONDS = 10
+local INTERSTITIAL_EVERY = 5
+
+local persist
+
+local function toast(text)
+  local label = ui.label('Toast', play.root, MIDDLE, Vector2(0, 260), Vector2(700, 80), text, 40, Color(0.36, 0.2, 0.09, 1))
+  CS.AnimationTool.DestroyObjectWithAlpha(label.gameObject, 2.5)
+  label.gameObject:AddComponent(CS.CanvasGroup)
+  print('game: ' .. text)
+end
+
+local function buy(id)
+  if economy.buy(play.state, id) then
+    play.purchases = play.purchases + 1
+    CS.GameSDK.AttributionTrack('buy001', '{"upgrade":"' .. id .. '","level":' .. economy.level(play.state, id) .. '}')
+    print('game: bought ' .. id .. ' level ' .. economy.level(play.state, id))
+    shop.refresh()
+    persist()
+    if play.purchases % INTERSTITIAL_EVERY == 0 and play.interstitial and play.interstitial:IsLoaded() then
+      play.interstitial:Show('between_purchases')
+    end
+  end
+end
+
+local function serve(dt)
+  play.served_progress = play.served_progress + economy.service_rate(play.state) * dt
+  while play.served_progress >= 1 do
+    play.served_progress = play.served_progress - 1
+    local _, dish = economy.serve(play.state)
+    if dish then toast('New dish unlocked: ' .. dish.id .. '!') end
+  end
+end
+
+local function schedule_notice()
+  local next_price
+  for _, u in ipairs(economy.UPGRADES) do
+    local price = economy.cost(play.state, u.id)
+    if price and price > play.state.money and (not next_price or price < next_price) then next_price = price end
+  end
+  if play.notice then CS.NotificationHelper.CancelNotification(play.notice) play.notice = nil end
+  local wait = next_price and economy.seconds_until(play.state, next_price)
+  if wait and wait > 60 then
+    local at = os.date('*t', os.time() + math.floor(wait))
+    play.notice = CS.NotificationHelper.SendNotification(at.year, at.month, at.day, at.hour, at.min,
+      'The kitchen is full of money: the next upgrade is ready to buy!')
+  end
+end
+
+function persist()
+  save.write(play.state)
+  schedule_notice()
+end
+
+local function frame()
+  local dt = CS.Time.deltaTime
+  economy.tick(play.state, dt)
+  serve(dt)
+  hud.show(play.state)
+  play.since_save = play.since_save + dt
+  if play.since_save >= AUTOSAVE_SECONDS then
+    play.since_save = 0
+    persist()
+    shop.refresh()
+  end
+  CS.LuaHelper.Yieldk(nil, frame)
+end
+
+local function ads()
+  local reward = CS.GameObject('RewardAd'):AddComponent(CS.RewardAdMediated)
+  reward.adUnitId = 'food-town-reward'
+  reward.onAdLoaded = function() hud.ad_caption.text = 'Watch ad: x2 for 2 min' end
+  reward.onAdFailedToLoad = function() hud.ad_caption.text = 'No ad right now' end
+  reward.onAdFailedToShow = function() hud.ad_caption.text = 'Loading ad…' reward:Create() end
+  reward.onAdClose = function(earned)
+    if earned then
+      economy.start_boost(play.state)
+      toast('Double earnings for two minutes!')
+      CS.GameSDK.AttributionTrack('rwd001')
+    end
+    hud.ad_caption.text = 'Loading ad…'
+    reward:Create()
+  end
+  play.reward = reward
+  local inter = CS.GameObject('InterstitialAd'):AddComponent(CS.InterstitialAdMediated)
+  inter.adUnitId = 'food-town-inter'
+  inter.onAdClosed = function() inter:LoadAd() end
+  play.interstitial = inter
+  -- The placements subscribe on their first frame; load on the next.
+  CS.LuaHelper.Yieldk(CS.AnimationTool.Wait(0.1), function()
+    reward:Create()
+    inter:LoadAd()
+  end)
+end
+
+local function debug_options()
+  local E = CS.ConsoleGameOptionsEnum
+  CS.ConsoleGameOptions.initAddFunctions(function()
+    local add = CS.ConsoleGameOptions.AddDebuggerOption
+    add(E.Function, 'Food Town', 'add money', '', function()
+      play.state.money = play.state.money + 1000
+      print('game: +1000 from the console')
+    end, 0, 0, 0)
+    add(E.Bool, 'Food Town', 'speed x10', tostring(CS.Time.timeScale > 1), function(on) CS.Time.timeScale = on and 10 or 1 end, 0, 0, 0)
+    add(E.Bool, 'Food Town', 'show FPS', tostring(play.fps.enabled), function(on) play.fps.enabled = on end, 0, 0, 0)
+  end)
+  play.fps = CS.GameObject('FPS'):AddComponent(CS.FPSDisplay)
+  play.fps.enabled = false
+end
+
+function play.start()
+  ui.ensure_event_system()
+  local root = ui.image('Restaurant', ui.canvas(), ui.STRETCH, nil, nil, Color(0.98, 0.87, 0.65, 1)).rectTransform
+  -- First among the canvas's children: the boot screen stays on top until it is closed.
+  root:SetAsFirstSibling()
+  play.root = root
+  ui.label('Title', root, { Vector2(0.5, 1), Vector2(0.5, 1) }, Vector2(0, -230), Vector2(700, 100), '美食小镇 Food Town', 56, Color(0.36, 0.2, 0.09, 1))
+  local state, away = save.read()
+  play.state = state
+  hud.build(root, function() if shop.visible() then shop.hide() else shop.show() end end,
+    function() if play.reward and play.reward:IsLoaded() then play.reward:Show() end end)
+  shop.build(root, state, buy)
+  local earned = economy.grant_offline(state, away)
+  if earned > 0 then toast('While you were away: $' .. format.money(earned)) end
+  ads()
+  debug_options()
+  CS.GameSDK.InitAttribution()
+  hud.show(state)
+  frame()
+  play.started = true
+end
+
+-- For the quit and pause paths: keep what was earned.
+function play.save_now()
+  if play.state then persist() end
+end
+
+return play

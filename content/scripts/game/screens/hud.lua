@@ -1,0 +1,37 @@
+-- The top bar (money, income, the boost) and the bottom bar (shop, the rewarded ad) of the main screen.
+local ui = require 'game.ui'
+local economy = require 'game.rules.economy'
+local format = require 'game.screens.format'
+
+local Vector2, Color = CS.Vector2, CS.Color
+local TOP = { Vector2(0, 1), Vector2(1, 1) }
+local BOTTOM = { Vector2(0, 0), Vector2(1, 0) }
+local INK = Color(1, 0.97, 0.9, 1)
+
+local hud = {}
+
+function hud.build(root, on_shop, on_ad)
+  local bar = ui.image('TopBar', root, TOP, Vector2(0, -70), Vector2(0, 140), Color(0.36, 0.2, 0.09, 0.92))
+  hud.money = ui.label('Money', bar.rectTransform, { Vector2(0, 0), Vector2(0.6, 1) }, Vector2(0, 10), Vector2(0, -20), '$0', 56, INK)
+  hud.income = ui.label('Income', bar.rectTransform, { Vector2(0.6, 0.5), Vector2(1, 1) }, nil, nil, '+$0/s', 34, Color(1, 0.85, 0.4, 1))
+  hud.boost = ui.label('Boost', bar.rectTransform, { Vector2(0.6, 0), Vector2(1, 0.5) }, nil, nil, '', 30, Color(0.6, 1, 0.6, 1))
+  hud.dish = ui.label('Dish', bar.rectTransform, { Vector2(0, 0), Vector2(0.6, 0.35) }, nil, nil, '', 26, Color(1, 0.9, 0.75, 1))
+
+  local bottom = ui.rect('BottomBar', root, BOTTOM, Vector2(0, 90), Vector2(0, 180))
+  hud.shop_button = ui.button('ShopButton', bottom, { Vector2(0.05, 0.15), Vector2(0.48, 0.85) }, nil, nil,
+    Color(0.85, 0.35, 0.15, 1), 'Shop', on_shop)
+  hud.ad_button = ui.button('AdButton', bottom, { Vector2(0.52, 0.15), Vector2(0.95, 0.85) }, nil, nil,
+    Color(0.2, 0.55, 0.3, 1), 'Loading ad…', on_ad)
+  hud.ad_caption = hud.ad_button.transform:Find('Text'):GetComponent(CS.Text)
+  hud.ad_caption.fontSize = 34
+end
+
+-- Called every frame: cheap, only text changes.
+function hud.show(state)
+  hud.money.text = '$' .. format.money(state.money)
+  hud.income.text = '+$' .. format.money(economy.income_per_second(state)) .. '/s'
+  hud.boost.text = state.boost_left > 0 and ('x2 for ' .. format.clock(state.boost_left)) or ''
+  hud.dish.text = 'Serving: ' .. economy.dish(state).id
+end
+
+return hud
