@@ -31,6 +31,8 @@ internal sealed class WorldTestWorld : IDisposable
         var file = Path.Combine(_root, path);
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         File.WriteAllText(file, text);
+        // Catalogued as a built-in resource, so the asset loader finds it there rather than looking for a bundle.
+        XManifest.Instance.Add(new XManifest.File { name = Path.ChangeExtension(path, null).Replace('\\', '/'), location = XManifest.Location.Resource });
     }
 
     /// <summary>An animator on <paramref name="go"/> whose controller has one layer with the named states (clipless, one second each).</summary>
@@ -90,6 +92,9 @@ internal sealed class WorldTestWorld : IDisposable
         Host.Dispose();
         Resources.RootPath = _previousRoot;
         if (_root is not null)
+        {
+            XManifest.Instance.Clear();
             Directory.Delete(_root, recursive: true);
+        }
     }
 }
