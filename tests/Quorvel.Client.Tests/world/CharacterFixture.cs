@@ -6,11 +6,11 @@ namespace Quorvel.Client.Tests.world;
 /// <summary>
 /// Character data in the built-in resources of a test world: a skeleton template "chars/cook" (root, "model", hips
 /// with a head above and a leg below) and element assets "parts/NAME" whose meshes are one triangle weighted to
-/// the named bones (vertex k to bone k mod n).
+/// the named bones (vertex k to bone k mod n). Files go through <c>resource(path, text)</c>.
 /// </summary>
 internal static class CharacterFixture
 {
-    public static void Skeleton(WorldTestWorld w, string path = "chars/cook") => w.Resource(path + ".prefab", """
+    public static void Skeleton(Action<string, string> resource, string path = "chars/cook") => resource(path + ".prefab", """
         { "objects": [ { "name": "Cook", "children": [
             { "name": "model" },
             { "name": "hips", "transform": { "position": [0, 1, 0] }, "children": [
@@ -19,24 +19,24 @@ internal static class CharacterFixture
         """);
 
     /// <summary>An element: its template, mesh and materials, and the asset naming them.</summary>
-    public static void Element(WorldTestWorld w, string name, string[] bones, string[] materials, float y = 1f, bool withPrefab = true)
+    public static void Element(Action<string, string> resource, string name, string[] bones, string[] materials, float y = 1f, bool withPrefab = true)
     {
         static string F(float f) => f.ToString(CultureInfo.InvariantCulture);
         var weights = string.Join(", ", Enumerable.Range(0, 3).Select(k => $$"""{ "bones": [{{k % bones.Length}}, 0, 0, 0], "weights": [1, 0, 0, 0] }"""));
         // Bind poses of bones at the skeleton's rest places: hips (0, 1, 0), head (0, 1.8, 0), legL (0.2, 0.5, 0).
         var poses = string.Join(", ", bones.Select(b => Translation(-RestPosition(b))));
-        w.Resource($"parts/{name}_mesh.mesh", $$"""
+        resource($"parts/{name}_mesh.mesh", $$"""
             { "vertices": [[0, {{F(y)}}, 0], [1, {{F(y)}}, 0], [0, {{F(y)}}, 1]], "triangles": [0, 1, 2],
               "boneWeights": [{{weights}}], "bindposes": [{{poses}}] }
             """);
         foreach (var m in materials)
-            w.Resource($"mats/{m}.mat", """{ "shader": "Unlit/Color" }""");
-        w.Resource($"parts/{name}_model.prefab", $$"""
+            resource($"mats/{m}.mat", """{ "shader": "Unlit/Color" }""");
+        resource($"parts/{name}_model.prefab", $$"""
             { "objects": [ { "name": "{{name}}", "components": [
                 { "type": "SkinnedMeshRenderer", "fields": { "_sharedMesh": { "asset": "parts/{{name}}_mesh.mesh" } } } ] } ] }
             """);
         var prefab = withPrefab ? $$"""{ "asset": "parts/{{name}}_model.prefab" }""" : "null";
-        w.Resource($"parts/{name}.asset", $$"""
+        resource($"parts/{name}.asset", $$"""
             { "type": "CustomizationElementConfig", "fields": { "elementName": "{{name}}", "elementPrefab": {{prefab}},
               "boneNames": [{{string.Join(", ", bones.Select(b => "\"" + b + "\""))}}],
               "sharedMaterials": [{{string.Join(", ", materials.Select(m => $$"""{ "asset": "mats/{{m}}.mat" }"""))}}] } }

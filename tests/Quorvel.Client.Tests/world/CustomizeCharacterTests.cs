@@ -13,7 +13,7 @@ public sealed class CustomizeCharacterTests : IDisposable
     {
         CustomizeCharacter.elementCache.Clear();
         GLog.Enable = true;
-        Skeleton(_w);
+        Skeleton(_w.Resource);
     }
 
     public void Dispose()
@@ -41,9 +41,9 @@ public sealed class CustomizeCharacterTests : IDisposable
     [Fact]
     public void Elements_merge_into_one_mesh_with_a_sub_mesh_per_material_name_bound_to_the_skeletons_bones_by_name()
     {
-        Element(_w, "hat", ["head"], ["cloth"], y: 2f);
-        Element(_w, "legs", ["hips", "legL"], ["cloth"], y: 0.3f);
-        Element(_w, "shoes", ["legL"], ["leather"], y: 0f);
+        Element(_w.Resource, "hat", ["head"], ["cloth"], y: 2f);
+        Element(_w.Resource, "legs", ["hips", "legL"], ["cloth"], y: 0.3f);
+        Element(_w.Resource, "shoes", ["legL"], ["leather"], y: 0f);
 
         var cook = Load("parts/hat", "parts/legs", "parts/shoes")!;
 
@@ -67,7 +67,7 @@ public sealed class CustomizeCharacterTests : IDisposable
     [Fact]
     public void An_element_with_two_materials_puts_its_first_sub_mesh_in_both_groups()
     {
-        Element(_w, "apron", ["hips"], ["cloth", "trim"]);
+        Element(_w.Resource, "apron", ["hips"], ["cloth", "trim"]);
         var skin = Skin(Load("parts/apron")!);
         Assert.Equal(["cloth", "trim"], skin.sharedMaterials.Select(m => m!.name));
         Assert.Equal(2, skin.sharedMesh!.subMeshCount);
@@ -77,7 +77,7 @@ public sealed class CustomizeCharacterTests : IDisposable
     [Fact]
     public void Bones_the_skeleton_lacks_leave_their_vertices_on_the_root_bone_with_one_log_line()
     {
-        Element(_w, "tail", ["tailBone", "hips"], ["cloth"]);
+        Element(_w.Resource, "tail", ["tailBone", "hips"], ["cloth"]);
         var cook = Load("parts/tail")!;
         var skin = Skin(cook);
         Assert.Equal([cook.transform.Find("hips"), cook.transform], skin.bones);
@@ -94,7 +94,7 @@ public sealed class CustomizeCharacterTests : IDisposable
     public void The_cache_hands_back_loaded_elements_and_evicts_the_oldest_beyond_twenty()
     {
         for (int i = 0; i < 21; i++)
-            Element(_w, "part" + i, ["hips"], ["cloth"]);
+            Element(_w.Resource, "part" + i, ["hips"], ["cloth"]);
         Load(Enumerable.Range(0, 20).Select(i => "parts/part" + i).ToArray());
         Assert.Equal(20, CustomizeCharacter.elementCache.Count);
         Assert.Contains("CustomizeCharacter ElementCache add part0", Lines);
@@ -109,7 +109,7 @@ public sealed class CustomizeCharacterTests : IDisposable
     [Fact]
     public void The_same_path_twice_in_one_call_is_loaded_and_cached_twice()
     {
-        Element(_w, "hat", ["head"], ["cloth"]);
+        Element(_w.Resource, "hat", ["head"], ["cloth"]);
         var skin = Skin(Load("parts/hat", "parts/hat")!);
         Assert.Equal(2, CustomizeCharacter.elementCache.Count(e => e.path == "parts/hat"));
         Assert.Equal(["head", "head"], skin.bones.Select(b => b!.name));
@@ -118,8 +118,8 @@ public sealed class CustomizeCharacterTests : IDisposable
     [Fact]
     public void Re_dressing_puts_the_new_mesh_in_place_before_the_old_goes_and_a_bare_character_simply_gets_one()
     {
-        Element(_w, "hat", ["head"], ["cloth"]);
-        Element(_w, "shoes", ["legL"], ["leather"]);
+        Element(_w.Resource, "hat", ["head"], ["cloth"]);
+        Element(_w.Resource, "shoes", ["legL"], ["leather"]);
         var cook = Load("parts/hat")!;
         var old = Skin(cook).gameObject;
         bool called = false;
@@ -144,8 +144,8 @@ public sealed class CustomizeCharacterTests : IDisposable
     [Fact]
     public void A_missing_root_or_element_is_logged_and_the_character_is_built_from_what_loaded()
     {
-        Element(_w, "hat", ["head"], ["cloth"]);
-        Element(_w, "ghost", ["head"], ["cloth"], withPrefab: false);
+        Element(_w.Resource, "hat", ["head"], ["cloth"]);
+        Element(_w.Resource, "ghost", ["head"], ["cloth"], withPrefab: false);
         bool called = false;
         CustomizeCharacter.LoadCharacterAsync("chars/nobody", ["parts/hat"], _ => called = true);
         _w.Step(3);

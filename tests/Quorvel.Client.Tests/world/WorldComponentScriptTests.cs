@@ -88,4 +88,39 @@ public sealed class WorldComponentScriptTests : IDisposable
         _bed.Host.Step(120, 1f / 60f);
         Assert.Equal(["3\t5.0"], _bed.Run("print(spawner.passerbyList.Count, spawner.passerbyList[0]:GetComponent(CS.NavMeshAgent).speed)"));
     }
+
+    /// <summary>A built-in resource of the bed, catalogued as the content build does.</summary>
+    void Resource(string path, string text)
+    {
+        var file = Path.Combine(_bed.Root, path);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, text);
+        XManifest.Instance.Add(new XManifest.File { name = Path.ChangeExtension(path, null), location = XManifest.Location.Resource });
+    }
+
+    [Fact]
+    public void A_script_dresses_a_character_and_dresses_it_again()
+    {
+        CustomizeCharacter.elementCache.Clear();
+        CharacterFixture.Skeleton(Resource);
+        CharacterFixture.Element(Resource, "hat", ["head"], ["cloth"]);
+        CharacterFixture.Element(Resource, "shoes", ["legL"], ["leather"]);
+        _bed.Run("""
+            CS.CustomizeCharacter.LoadCharacterAsync('chars/cook', { 'parts/hat', 'parts/shoes' }, function(go)
+              cook = go
+              local skin = go.transform:Find('model/skinned'):GetComponent(CS.SkinnedMeshRenderer)
+              print('dressed', skin.sharedMesh.subMeshCount, skin.bones.Length, skin.bones[0].name)
+            end)
+            """);
+        _bed.Host.Step(3);
+        _bed.Run("""
+            CS.CustomizeCharacter.RefreshCharacterAsync(cook, { 'parts/shoes' }, function(go)
+              print('again', go == cook, go.transform:Find('model'):GetChild(1):GetComponent(CS.SkinnedMeshRenderer).sharedMaterials[0].name)
+            end)
+            """);
+        _bed.Host.Step(3);
+        Assert.Equal(["dressed\t2\t2\thead", "again\ttrue\tleather"], _bed.Printed.Where(p => p.StartsWith("dressed") || p.StartsWith("again")));
+        Assert.Equal(1, _bed.Run("print(cook.transform:Find('model').childCount)").Select(int.Parse).Single());
+        CustomizeCharacter.elementCache.Clear();
+    }
 }
