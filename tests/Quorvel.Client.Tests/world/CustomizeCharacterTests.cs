@@ -65,13 +65,29 @@ public sealed class CustomizeCharacterTests : IDisposable
     }
 
     [Fact]
-    public void An_element_with_two_materials_puts_its_first_sub_mesh_in_both_groups()
+    public void A_single_mesh_element_with_two_materials_puts_its_one_sub_mesh_in_both_groups()
     {
         Element(_w.Resource, "apron", ["hips"], ["cloth", "trim"]);
         var skin = Skin(Load("parts/apron")!);
         Assert.Equal(["cloth", "trim"], skin.sharedMaterials.Select(m => m!.name));
         Assert.Equal(2, skin.sharedMesh!.subMeshCount);
         Assert.Equal(skin.sharedMesh.GetTriangles(0).Select(i => skin.sharedMesh.vertices[i]), skin.sharedMesh.GetTriangles(1).Select(i => skin.sharedMesh.vertices[i]));
+    }
+
+    [Fact]
+    public void An_element_with_a_sub_mesh_per_material_gives_each_material_its_own_sub_mesh()
+    {
+        Element(_w.Resource, "suit", ["hips"], ["shirt", "trousers"]);
+        // The element's mesh: two triangles, one sub-mesh each.
+        _w.Resource("parts/suit_mesh.mesh", """
+            { "vertices": [[0, 1, 0], [1, 1, 0], [0, 1, 1], [0, 0, 0], [1, 0, 0], [0, 0, 1]], "subMeshes": [[0, 1, 2], [3, 4, 5]],
+              "boneWeights": [{ "bones": [0, 0, 0, 0], "weights": [1, 0, 0, 0] }, { "bones": [0, 0, 0, 0], "weights": [1, 0, 0, 0] }, { "bones": [0, 0, 0, 0], "weights": [1, 0, 0, 0] },
+                              { "bones": [0, 0, 0, 0], "weights": [1, 0, 0, 0] }, { "bones": [0, 0, 0, 0], "weights": [1, 0, 0, 0] }, { "bones": [0, 0, 0, 0], "weights": [1, 0, 0, 0] }],
+              "bindposes": [[1, 0, 0, 0, 0, 1, 0, 0, 0, 0, 1, 0, 0, -1, 0, 1]] }
+            """);
+        var mesh = Skin(Load("parts/suit")!).sharedMesh!;
+        Assert.Equal([1f, 1f, 1f], mesh.GetTriangles(0).Select(i => mesh.vertices[i].Y));
+        Assert.Equal([0f, 0f, 0f], mesh.GetTriangles(1).Select(i => mesh.vertices[i].Y));
     }
 
     [Fact]

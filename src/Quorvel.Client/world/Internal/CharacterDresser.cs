@@ -33,10 +33,13 @@ internal static class CharacterDresser
             var part = Take(config, candidates, bones);
             if (part is null)
                 continue;
-            var entry = new CombineInstance { mesh = part.Mesh, subMeshIndex = 0, transform = config.smrLocalToWorldMatrix };
-            foreach (var material in config.sharedMaterials)
+            for (int m = 0; m < config.sharedMaterials.Count; m++)
             {
-                int k = materials.FindIndex(m => m?.name == material?.name);
+                var material = config.sharedMaterials[m];
+                // Material m draws sub-mesh m; an element with fewer sub-meshes than materials draws its first with
+                // the others (a single-mesh element with a second material, as for an outline).
+                var entry = new CombineInstance { mesh = part.Mesh, subMeshIndex = m < part.Mesh.subMeshCount ? m : 0, transform = config.smrLocalToWorldMatrix };
+                int k = materials.FindIndex(x => x?.name == material?.name);
                 if (k >= 0)
                     groups[k].Add((entry, part));
                 else
