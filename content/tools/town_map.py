@@ -159,7 +159,7 @@ counter = obj('Counter', children=[block('Counter Top', 6.5, 9.5, -5.6, -4.8, 0,
 # The road's vehicle path: from the west end, bending south, to the east end; and the car that drives it.
 born = obj('Road West', (-36, 0.45, -11.5))
 road_ctrl = [obj('Road Bend 1', (-12, 0.45, -15.2)), obj('Road Bend 2', (12, 0.45, -10.8))]
-vehicle = obj('Road East', (36, 0.45, -14.5), children=[born] + road_ctrl, components=[{'type': 'VehiclePath', 'fields': {
+vehicle = obj('Road East', (36, 0.45, -14.5), components=[{'type': 'VehiclePath', 'fields': {
     'id': 1, 'born': ref(born['id']), 'ctrlPoints': [ref(o['id']) for o in road_ctrl], 'length': 74}}])
 car = obj('Car', (-36, 0.45, -11.5), children=[
     obj('Body', (0, 0.15, 0), (3.2, 0.7, 1.5), 'car'), obj('Cabin', (-0.2, 0.75, 0), (1.7, 0.6, 1.3), 'glass')])
@@ -168,18 +168,17 @@ car = obj('Car', (-36, 0.45, -11.5), children=[
 lines = []
 ends = []
 for name, z in (('North', -8.5), ('South', -17.5)):
-    west, east = obj(name + ' West End', (-38, 0, z)), obj(name + ' East End', (38, 0, z))
+    west, east = obj(name + ' West End', (-18, 0, z)), obj(name + ' East End', (18, 0, z))
     ends += [west, east]
     lines += [{'startPoint': ref(west['id']), 'endPoint': ref(east['id'])}, {'startPoint': ref(east['id']), 'endPoint': ref(west['id'])}]
 spawner = obj('Passers-by', children=ends, components=[{'type': 'SpawnPasserby', 'fields': {
-    'prefabs': [{'asset': 'demos/town/walker.prefab'}], 'number': 6, 'interval': 1.5, 'speed': 2.2, 'lines': lines}}])
+    'prefabs': [{'asset': 'demos/town/walker.prefab'}], 'number': 8, 'interval': 1.0, 'speed': 2.2, 'lines': lines}}])
 nav = obj('Navigation', components=[{'type': 'NavMeshSurface', 'fields': {'_walkableLayers': ['Default'], '_agentRadius': 0.2, '_cellSize': 0.25}}])
 
 # Two staff: a cook at the first station and a waiter by the counter.
-def person(name, pos, look):
-    return obj(name, pos, children=[obj('Body', (0, 0.7, 0), (0.7, 1.0, 0.45), look), obj('Head', (0, 1.45, 0), (0.45, 0.45, 0.45), 'skin')])
-chef = person('Chef', (-2.5, 0, 5.4), 'chef')
-waiter = person('Waiter', (8, 0, -6.2), 'waiter')
+# Their looks are dressed at run time from the sample character's parts (elements/ and staff.asset below).
+chef = obj('Chef', (-2.5, 0, 5.4))
+waiter = obj('Waiter', (6, 0, -3.5), euler=(0, 180, 0))
 
 camera = obj('Town Camera', (0, 30, -32), euler=(48, 0, 0), components=[
     {'type': 'Camera', 'fields': {'_orthographic': True, '_orthographicSize': 19, '_farClipPlane': 200, '_nearClipPlane': 0.3,
@@ -191,7 +190,7 @@ camera['tag'] = 'MainCamera'
 
 parts = {'belt': belt, 'cooks': cooks, 'counter': counter, 'road': vehicle, 'car': car, 'street': spawner,
          'chef': chef, 'waiter': waiter, 'camera': camera}
-root = obj('Town', children=street + restaurant + [belt, cooks, counter, vehicle, car, spawner, chef, waiter, camera, nav],
+root = obj('Town', children=street + restaurant + [belt, cooks, counter, born] + road_ctrl + [vehicle, car, spawner, chef, waiter, camera, nav],
            components=[{'type': 'ReferObjects', 'fields': {'names': list(parts), 'monos': [ref(p['id']) for p in parts.values()]}}])
 write('town.prefab', {'version': 1, 'objects': [root]})
 
@@ -200,5 +199,19 @@ food = obj('Food', scale=(0.6, 0.35, 0.6), look='food', components=[
     {'type': 'Animator', 'fields': {'_controller': {'asset': 'demos/town/food.controller'}}},
     {'type': 'ConveyorItem', 'fields': {'Speed': 1.6}}, {'type': 'FoodInfo', 'fields': {'FoodHP': 3}}])
 write('food.prefab', {'version': 1, 'objects': [food]})
+# The character elements: the sample character's parts (models/*.glb, imported by the content build), each
+# weighted to the same skeleton, and the staff's outfits.
+SKELETON = ['hips', 'spine', 'head', 'armL', 'armR', 'legL', 'legR']
+PARTS = {'body': ['shirt', 'apron', 'trousers'], 'legs': ['trousers', 'shoes'], 'arms': ['shirt', 'skin'],
+         'head': ['skin', 'eyes'], 'hat': ['hat_2']}
+os.makedirs(os.path.join(OUT, 'elements'), exist_ok=True)
+for part, mats in PARTS.items():
+    write(os.path.join('elements', part + '.asset'), {'type': 'CustomizationElementConfig', 'fields': {
+        'elementName': part, 'elementPrefab': {'asset': 'models/character_%s.prefab' % part}, 'boneNames': SKELETON,
+        'sharedMaterials': [{'asset': 'models/character_%s/%s.mat' % (part, m)} for m in mats]}})
+def outfit(name, parts):
+    return {'configuarationName': name, 'elementPaths': ['demos/town/elements/' + p for p in parts]}
+write('staff.asset', {'type': 'CustomizationCharacterConfig', 'fields': {'mainRootPrefab': 'models/character',
+    'configurations': [outfit('chef', ['body', 'legs', 'arms', 'head', 'hat']), outfit('waiter', ['body', 'legs', 'arms', 'head'])]}})
 write('walker.prefab', {'version': 1, 'objects': [walker]})
 print('town map written to', OUT)

@@ -113,6 +113,25 @@ local function build_hud()
   follow:Follow(plate.rectTransform, Vector2(0, 70), parts.chef.transform)
 end
 
+-- Both staff are dressed from their outfits: the parts are merged into one skinned mesh on the sample
+-- skeleton, bound by bone name; the cook walks by the skeleton's walk clip.
+local function dress_staff()
+  local staff = CS.Resources.Load('demos/town/staff', CS.CustomizationCharacterConfig)
+  for _, who in ipairs({ 'chef', 'waiter' }) do
+    local outfit = staff:GetConfigure(who)
+    local paths = {}
+    for i = 0, outfit.elementPaths.Count - 1 do paths[#paths + 1] = outfit.elementPaths[i] end
+    CS.CustomizeCharacter.LoadCharacterAsync(staff.mainRootPrefab, paths, function(go)
+      go.transform:SetParent(parts[who].transform, false)
+      go.transform.localScale = Vector3(1.8, 1.8, 1.8)
+      if who == 'chef' then
+        go:AddComponent(CS.Animator).runtimeAnimatorController = CS.Resources.Load('models/cook', CS.AnimatorController)
+      end
+      print('town: ' .. who .. ' dressed')
+    end)
+  end
+end
+
 local function tick()
   local dt = CS.Time.deltaTime
   since_food = since_food + dt
@@ -145,6 +164,7 @@ function town.start()
   chef_agent = parts.chef:AddComponent(CS.NavMeshAgent)
   chef_agent.speed = 1.2
   chef_agent.radius = 0.25
+  dress_staff()
   build_hud()
   CS.LuaHelper.CloseBootScreen()
   print('town: ready')
