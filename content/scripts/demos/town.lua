@@ -52,6 +52,7 @@ local function work_dishes()
       dish.item:StopMoving()
       CS.EngineObject.Destroy(dish.item.gameObject, 0.6)
       served = served + 1
+      print(string.format('town: served dish %d at stage %d', served, dish.food.oldStep))
     else
       keep[#keep + 1] = dish
     end
