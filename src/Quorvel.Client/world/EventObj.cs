@@ -7,7 +7,8 @@ namespace Quorvel.Client;
 [ScriptVisible]
 public class EventObj : Behaviour
 {
-    public string tag = "";
+    /// <summary>The event's own tag (the object's tag stays on <c>gameObject.tag</c>).</summary>
+    public new string tag = "";
     public List<int> attr = new();
     public List<int> goods = new();
     public List<GameObject?> guest = new();

@@ -19,7 +19,7 @@ public class VehiclePath : Behaviour
 
     bool _warned;
 
-    public Vector3 GetPointAtTime(float t) => EvenWeightCurve.PointAt(Start, ctrlPoints, transform.position, t);
+    public Vector3 GetPointAtTime(float t) => EvenWeightCurve.PointAt(BornPosition, ctrlPoints, transform.position, t);
 
     /// <summary>From <see cref="born"/> towards this object; t reaches 1 at the end.</summary>
     public Vector3 GetForwardPos(float deltaDis, ref float t) =>
@@ -27,7 +27,7 @@ public class VehiclePath : Behaviour
 
     /// <summary>From this object back to <see cref="born"/>, by the same progress rule.</summary>
     public Vector3 GetBackPos(float deltaDis, ref float t) =>
-        Advance(deltaDis, ref t) ? Start : GetPointAtTime(1f - t);
+        Advance(deltaDis, ref t) ? BornPosition : GetPointAtTime(1f - t);
 
     /// <summary>True when the step reaches the end (t = 1).</summary>
     bool Advance(float deltaDis, ref float t)
@@ -44,7 +44,7 @@ public class VehiclePath : Behaviour
         return false;
     }
 
-    Vector3 Start
+    Vector3 BornPosition
     {
         get
         {
