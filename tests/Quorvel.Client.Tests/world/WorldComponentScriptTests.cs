@@ -123,4 +123,33 @@ public sealed class WorldComponentScriptTests : IDisposable
         Assert.Equal(1, _bed.Run("print(cook.transform:Find('model').childCount)").Select(int.Parse).Single());
         CustomizeCharacter.elementCache.Clear();
     }
+
+    [Fact]
+    public void A_script_glides_the_orbit_camera_follows_and_reads_the_drag_flag()
+    {
+        _bed.Run("""
+            local ground = CS.GameObject('ground')
+            ground.transform.position = CS.Vector3(0, -0.5, 0)
+            ground:AddComponent(CS.BoxCollider).size = CS.Vector3(100, 1, 100)
+            local go = CS.GameObject('camera')
+            go.transform.position = CS.Vector3(0, 10, -10)
+            go.transform:LookAt(CS.Vector3(0, 0, 0))
+            go:AddComponent(CS.Camera)
+            orbit = go:AddComponent(CS.CameraController)
+            """);
+        _bed.Host.Step(2, 1f / 60f);
+        _bed.Run("orbit:LookAt(CS.Vector3(4, 0, 0), 0.5)");
+        _bed.Host.Step(40, 1f / 60f);
+        var lines = _bed.Run("""
+            local function r(v) return math.floor(v * 100 + 0.5) / 100 end
+            local p = orbit.transform.position
+            print(r(orbit.lookAtPos.X), r(p.X), r(p.Y), orbit.following, CS.CameraDrag.isDragging)
+            orbit.player = CS.GameObject('chef')
+            orbit:StartFollow()
+            print(orbit.following)
+            orbit:StopFollow()
+            print(orbit.following)
+            """);
+        Assert.Equal(["4.0\t4.0\t9.79\tfalse\tfalse", "true", "false"], lines);
+    }
 }
