@@ -192,21 +192,6 @@ internal sealed class MethodGroupMeta : MemberMeta
 
     public bool IsInstance { get; }
     public Overload[] Overloads { get; }
-
-    /// <summary>The Lua argument count (self included) when every overload takes exactly that many and returns one value at most; else -1.</summary>
-    public int FixedArity
-    {
-        get
-        {
-            int n = -1;
-            foreach (var o in Overloads)
-            {
-                if (o.HasByRef || o.MinArgs != o.MaxArgs || (n != -1 && n != o.MinArgs)) return -1;
-                n = o.MinArgs;
-            }
-            return n < 0 ? -1 : n + (IsInstance ? 1 : 0);
-        }
-    }
 }
 
 internal sealed class AccessorMeta : MemberMeta
@@ -298,9 +283,16 @@ internal sealed class TypeMeta
         return t.Name;
     }
 
-    public MemberMeta? FindInstance(string name) => _instance.GetOrAdd(name, BuildInstance);
+    public MemberMeta? FindInstance(string name) => _instance.GetOrAdd(name, n => BuildInstance(n) ?? ValueAlias(n, FindInstance));
 
-    public MemberMeta? FindStatic(string name) => _static.GetOrAdd(name, BuildStatic);
+    public MemberMeta? FindStatic(string name) => _static.GetOrAdd(name, n => BuildStatic(n) ?? ValueAlias(n, FindStatic));
+
+    /// <summary>
+    /// Value types answer to the lower-case spelling of their members too (<c>v.x</c> for <c>X</c>,
+    /// <c>Vector3.zero</c>), the way game scripts are written against engine vectors and colours.
+    /// </summary>
+    private MemberMeta? ValueAlias(string name, Func<string, MemberMeta?> find)
+        => Type.IsValueType && !IsEnum && name.Length > 0 && char.IsLower(name[0]) ? find(char.ToUpperInvariant(name[0]) + name[1..]) : null;
 
     public MethodGroupMeta? Constructors
     {
@@ -328,10 +320,15 @@ internal sealed class TypeMeta
             || typeof(Module).IsAssignableFrom(t) || typeof(ParameterInfo).IsAssignableFrom(t)
             || typeof(AppDomain).IsAssignableFrom(t))
             return true;
+        if (typeof(System.Diagnostics.Process).IsAssignableFrom(t) || t == typeof(System.Diagnostics.ProcessStartInfo))
+            return true;
         var ns = t.Namespace;
-        return ns is not null && (ns == "System.Reflection" || ns.StartsWith("System.Reflection.", StringComparison.Ordinal)
+        return ns is not null && (InNamespace(ns, "System.Reflection") || InNamespace(ns, "System.IO")
             || ns.StartsWith("System.Runtime.InteropServices", StringComparison.Ordinal));
     }
+
+    private static bool InNamespace(string ns, string root)
+        => ns.StartsWith(root, StringComparison.Ordinal) && (ns.Length == root.Length || ns[root.Length] == '.');
 
     private static bool IsBlockedMethod(MethodBase m)
     {

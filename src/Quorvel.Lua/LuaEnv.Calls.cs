@@ -4,7 +4,7 @@ using KeraLua;
 
 namespace Quorvel.Lua;
 
-public sealed partial class LuaEnv
+public sealed unsafe partial class LuaEnv
 {
     // ---- calls from native code into scripts ----
 
@@ -20,9 +20,9 @@ public sealed partial class LuaEnv
             LogLine("Lua: stack overflow calling a script function; call ignored");
             return false;
         }
-        top = l.GetTop();
-        l.RawGetInteger(LuaRegistry.Index, _msghRef);
-        l.RawGetInteger(LuaRegistry.Index, f.Reference);
+        top = NativeLua.lua_gettop(l.Handle);
+        NativeLua.lua_rawgeti(l.Handle, (int)LuaRegistry.Index, _msghRef);
+        NativeLua.lua_rawgeti(l.Handle, (int)LuaRegistry.Index, f.Reference);
         return true;
     }
 
@@ -57,7 +57,7 @@ public sealed partial class LuaEnv
         EnterHost();
         try
         {
-            if (l.PCall(nargs, 0, top + 1) != LuaStatus.OK)
+            if (ProtectedCall(l, nargs, 0, top + 1) != LuaStatus.OK)
                 throw ScriptError(l, top, f.Name ?? DescribeFunction(f.Reference));
             l.SetTop(top);
         }
@@ -72,7 +72,7 @@ public sealed partial class LuaEnv
         EnterHost();
         try
         {
-            if (l.PCall(nargs, 1, top + 1) != LuaStatus.OK)
+            if (ProtectedCall(l, nargs, 1, top + 1) != LuaStatus.OK)
                 throw ScriptError(l, top, f.Name ?? DescribeFunction(f.Reference));
             var r = ReadResult<TResult>(l, top + 2, f.Name);
             l.SetTop(top);
@@ -94,7 +94,7 @@ public sealed partial class LuaEnv
     {
         try
         {
-            if (l.PCall(nargs, 0, top + 1) != LuaStatus.OK)
+            if (ProtectedCall(l, nargs, 0, top + 1) != LuaStatus.OK)
                 throw ScriptError(l, top, name);
             l.SetTop(top);
         }
@@ -108,7 +108,7 @@ public sealed partial class LuaEnv
     {
         try
         {
-            if (l.PCall(nargs, 1, top + 1) != LuaStatus.OK)
+            if (ProtectedCall(l, nargs, 1, top + 1) != LuaStatus.OK)
                 throw ScriptError(l, top, name);
             var r = ReadResult<TResult>(l, top + 2, name);
             l.SetTop(top);
@@ -130,7 +130,7 @@ public sealed partial class LuaEnv
         EnterHost();
         try
         {
-            if (l.PCall(nargs, -1, top + 1) != LuaStatus.OK)
+            if (ProtectedCall(l, nargs, -1, top + 1) != LuaStatus.OK)
                 throw ScriptError(l, top, f.Name ?? DescribeFunction(f.Reference));
             int n = l.GetTop() - (top + 1);
             var r = new object?[n];
@@ -154,7 +154,7 @@ public sealed partial class LuaEnv
         EnterHost();
         try
         {
-            if (l.PCall(nargs, 1, top + 1) != LuaStatus.OK)
+            if (ProtectedCall(l, nargs, 1, top + 1) != LuaStatus.OK)
                 throw ScriptError(l, top, f.Name ?? DescribeFunction(f.Reference));
             if (returnType == typeof(void)) return null;
             if (l.Type(top + 2) is LuaType.Nil or LuaType.None)
@@ -206,6 +206,7 @@ public sealed partial class LuaEnv
             msg = l.Type(-1) == LuaType.String ? LuaMarshal.StringAt(l, -1) : "(error object is not a string)";
         }
         l.SetTop(top);
+        NoteWatchdogError(functionName);
         return new LuaScriptException(msg, traceback, functionName);
     }
 
@@ -247,7 +248,7 @@ public sealed partial class LuaEnv
         l.RawGetInteger(LuaRegistry.Index, _indexRef);
         l.PushCopy(t);
         LuaMarshal.PushString(l, key);
-        if (l.PCall(2, 1, h) != LuaStatus.OK)
+        if (ProtectedCall(l, 2, 1, h) != LuaStatus.OK)
             throw ScriptError(l, h - 1, $"index '{key}'");
         l.Remove(h);
     }
@@ -265,7 +266,7 @@ public sealed partial class LuaEnv
         l.RawGetInteger(LuaRegistry.Index, _indexRef);
         l.PushCopy(t);
         l.PushInteger(key);
-        if (l.PCall(2, 1, h) != LuaStatus.OK)
+        if (ProtectedCall(l, 2, 1, h) != LuaStatus.OK)
             throw ScriptError(l, h - 1, $"index [{key}]");
         l.Remove(h);
     }
@@ -288,7 +289,7 @@ public sealed partial class LuaEnv
         l.PushCopy(t);
         pushKey(l);
         l.PushCopy(v);
-        if (l.PCall(3, 0, h) != LuaStatus.OK)
+        if (ProtectedCall(l, 3, 0, h) != LuaStatus.OK)
             throw ScriptError(l, v - 1, $"assign {keyText}");
         l.SetTop(v - 1);
     }
@@ -742,7 +743,7 @@ public sealed partial class LuaEnv
         var group = new MethodGroupMeta(owner, name, false, [Overload.ForDelegate(function)], name);
         l.RawGetInteger(LuaRegistry.Index, _wrapRef);
         PushMemberClosure(l, CallMethodFn, group);
-        if (l.PCall(1, 1, 0) != LuaStatus.OK)
+        if (ProtectedCall(l, 1, 1, 0) != LuaStatus.OK)
             throw new LuaException("wrapping a native function: " + LuaMarshal.StringAt(l, -1));
     }
 }

@@ -4,7 +4,7 @@ using KeraLua;
 
 namespace Quorvel.Lua;
 
-public sealed partial class LuaEnv
+public sealed unsafe partial class LuaEnv
 {
     /// <summary>The error marker native functions return before their message (a light userdata).</summary>
     internal static readonly IntPtr ErrorMarker = Marshal.AllocHGlobal(8);
@@ -32,10 +32,14 @@ public sealed partial class LuaEnv
         public bool Made;
     }
 
+    // The member entry points scripts call on every access are function pointers (the cheapest call from native
+    // code into managed code); the rest go through KeraLua's delegates.
+    private static delegate* unmanaged[Cdecl]<IntPtr, int> CallMethodFn => &CallMethodEntry;
+    private static delegate* unmanaged[Cdecl]<IntPtr, int> MethodFn => &MethodEntry;
+    private static delegate* unmanaged[Cdecl]<IntPtr, int> GetterFn => &GetterEntry;
+    private static delegate* unmanaged[Cdecl]<IntPtr, int> SetterFn => &SetterEntry;
+
     // Every LuaFunction handed to native code is a static field: rooted for the life of the process.
-    private static readonly LuaFunction CallMethodFn = CallMethodEntry;
-    private static readonly LuaFunction GetterFn = GetterEntry;
-    private static readonly LuaFunction SetterFn = SetterEntry;
     private static readonly LuaFunction ResolveFn = ResolveEntry;
     private static readonly LuaFunction FindTypeFn = FindTypeEntry;
     private static readonly LuaFunction GcFn = GcEntry;
@@ -73,6 +77,11 @@ public sealed partial class LuaEnv
         Add("idxset", IndexSetFn);
         Add("searcher", SearcherFn);
         Add("print", PrintFn);
+        Add("makeindex", MakeIndexFn);
+        Add("watch", WatchFn);
+        Add("tripped", TrippedFn);
+        Add("enter", EnterFn);
+        Add("leave", LeaveFn);
     }
 
     // ---- from a native call back to the environment ----
@@ -152,7 +161,7 @@ public sealed partial class LuaEnv
 
     private int PushError(KeraLua.Lua l, string message)
     {
-        l.PushLightUserData(ErrorMarker);
+        NativeLua.lua_pushlightuserdata(l.Handle, ErrorMarker);
         LuaMarshal.PushString(l, message);
         return 2;
     }
@@ -169,14 +178,15 @@ public sealed partial class LuaEnv
 
     // ---- entry points (each catches everything: nothing unwinds through native frames) ----
 
-    private static int CallMethodEntry(IntPtr state)
+    [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static unsafe int CallMethodEntry(IntPtr state) => Guarded(state, &CallMethodBody, true);
+
+    private static int CallMethodBody(LuaEnv env, KeraLua.Lua l)
     {
-        var env = FromState(state, out var l);
-        if (env is null) return 0;
         MemberMeta? m = null;
         try
         {
-            m = env._members[(int)l.ToInteger(KeraLua.Lua.UpValueIndex(1))];
+            m = env._members[(int)NativeLua.lua_tointegerx(l.Handle, NativeLua.UpValue1, null)];
             return env.InvokeGroup(l, (MethodGroupMeta)m);
         }
         catch (Exception ex)
@@ -185,14 +195,36 @@ public sealed partial class LuaEnv
         }
     }
 
-    private static int GetterEntry(IntPtr state)
+    /// <summary>
+    /// A method as scripts get it from an object or a class: called directly, no Lua function around it. Its errors
+    /// are deferred (see <see cref="Defer"/>): raised by Lua as the call returns.
+    /// </summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static unsafe int MethodEntry(IntPtr state) => Guarded(state, &MethodBody, false, deferred: true);
+
+    private static int MethodBody(LuaEnv env, KeraLua.Lua l)
     {
-        var env = FromState(state, out var l);
-        if (env is null) return 0;
+        MemberMeta? m = null;
+        try
+        {
+            m = env._members[(int)NativeLua.lua_tointegerx(l.Handle, NativeLua.UpValue1, null)];
+            return env.InvokeGroup(l, (MethodGroupMeta)m);
+        }
+        catch (Exception ex)
+        {
+            return env.Defer(l, ExceptionText(ex, m?.FullName));
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static unsafe int GetterEntry(IntPtr state) => Guarded(state, &GetterBody, true);
+
+    private static int GetterBody(LuaEnv env, KeraLua.Lua l)
+    {
         AccessorMeta? a = null;
         try
         {
-            a = (AccessorMeta)env._members[(int)l.ToInteger(KeraLua.Lua.UpValueIndex(1))];
+            a = (AccessorMeta)env._members[(int)NativeLua.lua_tointegerx(l.Handle, NativeLua.UpValue1, null)];
             return a.Getter(env, l);
         }
         catch (LuaArgException ex) when (ex.StackIndex == 1 && a is { IsStatic: false })
@@ -205,14 +237,15 @@ public sealed partial class LuaEnv
         }
     }
 
-    private static int SetterEntry(IntPtr state)
+    [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static unsafe int SetterEntry(IntPtr state) => Guarded(state, &SetterBody, true);
+
+    private static int SetterBody(LuaEnv env, KeraLua.Lua l)
     {
-        var env = FromState(state, out var l);
-        if (env is null) return 0;
         AccessorMeta? a = null;
         try
         {
-            a = (AccessorMeta)env._members[(int)l.ToInteger(KeraLua.Lua.UpValueIndex(1))];
+            a = (AccessorMeta)env._members[(int)NativeLua.lua_tointegerx(l.Handle, NativeLua.UpValue1, null)];
             return a.Setter(env, l);
         }
         catch (LuaArgException ex) when (a is not null)
@@ -226,10 +259,10 @@ public sealed partial class LuaEnv
         }
     }
 
-    private static int ResolveEntry(IntPtr state)
+    private static unsafe int ResolveEntry(IntPtr state) => Guarded(state, &ResolveBody, true);
+
+    private static int ResolveBody(LuaEnv env, KeraLua.Lua l)
     {
-        var env = FromState(state, out var l);
-        if (env is null) return 0;
         try
         {
             return env.Resolve(l);
@@ -240,17 +273,19 @@ public sealed partial class LuaEnv
         }
     }
 
-    private static int FindTypeEntry(IntPtr state)
+    private static unsafe int FindTypeEntry(IntPtr state) => Guarded(state, &FindTypeBody, true);
+
+    private static int FindTypeBody(LuaEnv env, KeraLua.Lua l)
     {
-        var env = FromState(state, out var l);
-        if (env is null) return 0;
         try
         {
             if (l.Type(1) != LuaType.String)
                 return env.PushError(l, $"CS: class name expected, got {LuaMarshal.TypeNameAt(env, l, 1)}");
             var name = LuaMarshal.StringAt(l, 1);
-            if (!env.Classes.TryGetByName(name, out var type))
-                return env.PushError(l, $"CS: no script-visible class named '{name}'");
+            if (!env.Classes.TryGetByName(name, out var type, out var ambiguity))
+                return env.PushError(l, ambiguity is null
+                    ? $"CS: no script-visible class named '{name}'"
+                    : $"CS: '{name}' names several classes ({ambiguity}); the host must register one of them");
             env.PushClass(l, env.EntryFor(type, Exposure.Full));
             return 1;
         }
@@ -260,10 +295,10 @@ public sealed partial class LuaEnv
         }
     }
 
-    private static unsafe int GcEntry(IntPtr state)
+    private static unsafe int GcEntry(IntPtr state) => Guarded(state, &GcBody, false);
+
+    private static unsafe int GcBody(LuaEnv env, KeraLua.Lua l)
     {
-        var env = FromState(state, out var l);
-        if (env is null) return 0;
         try
         {
             var p = (UserDataBlock*)l.ToUserData(1);
@@ -280,10 +315,10 @@ public sealed partial class LuaEnv
         return 0;
     }
 
-    private static int ToStringEntry(IntPtr state)
+    private static unsafe int ToStringEntry(IntPtr state) => Guarded(state, &ToStringBody, false);
+
+    private static int ToStringBody(LuaEnv env, KeraLua.Lua l)
     {
-        var env = FromState(state, out var l);
-        if (env is null) return 0;
         try
         {
             var o = env.TryGetObject(l, 1);
@@ -298,10 +333,10 @@ public sealed partial class LuaEnv
         }
     }
 
-    private static int EqEntry(IntPtr state)
+    private static unsafe int EqEntry(IntPtr state) => Guarded(state, &EqBody, false);
+
+    private static int EqBody(LuaEnv env, KeraLua.Lua l)
     {
-        var env = FromState(state, out var l);
-        if (env is null) return 0;
         try
         {
             var a = env.TryGetObject(l, 1);
@@ -315,10 +350,10 @@ public sealed partial class LuaEnv
         }
     }
 
-    private static int LenEntry(IntPtr state)
+    private static unsafe int LenEntry(IntPtr state) => Guarded(state, &LenBody, true);
+
+    private static int LenBody(LuaEnv env, KeraLua.Lua l)
     {
-        var env = FromState(state, out var l);
-        if (env is null) return 0;
         try
         {
             var o = env.GetSelf(l, 1);
@@ -343,10 +378,10 @@ public sealed partial class LuaEnv
             throw new LuaException($"index {i} out of range (0..{count - 1})");
     }
 
-    private static int IndexGetEntry(IntPtr state)
+    private static unsafe int IndexGetEntry(IntPtr state) => Guarded(state, &IndexGetBody, true);
+
+    private static int IndexGetBody(LuaEnv env, KeraLua.Lua l)
     {
-        var env = FromState(state, out var l);
-        if (env is null) return 0;
         try
         {
             var o = env.GetSelf(l, 1);
@@ -371,10 +406,10 @@ public sealed partial class LuaEnv
         }
     }
 
-    private static int IndexSetEntry(IntPtr state)
+    private static unsafe int IndexSetEntry(IntPtr state) => Guarded(state, &IndexSetBody, true);
+
+    private static int IndexSetBody(LuaEnv env, KeraLua.Lua l)
     {
-        var env = FromState(state, out var l);
-        if (env is null) return 0;
         try
         {
             var o = env.GetSelf(l, 1);
@@ -412,10 +447,10 @@ public sealed partial class LuaEnv
         return typeof(object);
     }
 
-    private static int SearcherEntry(IntPtr state)
+    private static unsafe int SearcherEntry(IntPtr state) => Guarded(state, &SearcherBody, true);
+
+    private static int SearcherBody(LuaEnv env, KeraLua.Lua l)
     {
-        var env = FromState(state, out var l);
-        if (env is null) return 0;
         string name = "?";
         try
         {
@@ -434,7 +469,7 @@ public sealed partial class LuaEnv
                 LuaMarshal.PushString(l, $"\n\tno module '{name}' from the native loader");
                 return 1;
             }
-            if (LoadChunk(l, bytes, "@" + name, "bt") != LuaStatus.OK)
+            if (LoadChunk(l, bytes, "@" + name) != LuaStatus.OK)
             {
                 var msg = l.Type(-1) == LuaType.String ? LuaMarshal.StringAt(l, -1) : "?";
                 return env.PushError(l, $"error loading module '{name}':\n\t{msg}");
@@ -448,10 +483,10 @@ public sealed partial class LuaEnv
         }
     }
 
-    private static int PrintEntry(IntPtr state)
+    private static unsafe int PrintEntry(IntPtr state) => Guarded(state, &PrintBody, false);
+
+    private static int PrintBody(LuaEnv env, KeraLua.Lua l)
     {
-        var env = FromState(state, out var l);
-        if (env is null) return 0;
         try
         {
             var text = l.Type(1) == LuaType.String ? LuaMarshal.StringAt(l, 1) : "";
@@ -469,7 +504,7 @@ public sealed partial class LuaEnv
 
     private int InvokeGroup(KeraLua.Lua l, MethodGroupMeta g)
     {
-        int top = l.GetTop();
+        int top = NativeLua.lua_gettop(l.Handle);
         int argBase = g.IsInstance ? 2 : 1;
         int n = top - argBase + 1;
         var overloads = g.Overloads;
@@ -500,8 +535,23 @@ public sealed partial class LuaEnv
                 CheckSelf(l, g, top);
                 throw new LuaException($"bad self for '{g.FullName}' ({ex.Message})");
             }
-            throw new LuaException($"bad argument #{ex.StackIndex - argBase + 1} to '{g.FullName}' ({ex.Message})");
+            int position = ex.StackIndex - argBase + 1;
+            var param = ParameterAt(o, position);
+            var named = param is null ? "" : $" '{param}'";
+            throw new LuaException($"bad argument #{position}{named} to '{g.FullName}' ({ex.Message})");
         }
+    }
+
+    /// <summary>The name of the parameter that takes the script's argument number <paramref name="position"/> (from 1).</summary>
+    private static string? ParameterAt(Overload o, int position)
+    {
+        int k = 0;
+        foreach (var p in o.Params)
+        {
+            if (!p.TakesArgument) continue;
+            if (p.IsParams || ++k == position) return p.Name;
+        }
+        return null;
     }
 
     private void CheckSelf(KeraLua.Lua l, MethodGroupMeta g, int top)
@@ -569,15 +619,33 @@ public sealed partial class LuaEnv
             case ArgKind.Bool:
                 return t == LuaType.Boolean ? 10 : t == LuaType.Nil ? 1 : 0;
             case ArgKind.Integer:
+            {
+                // chosen by fit: a value outside the parameter's range does not fit (2^40 goes to long, not int)
                 if (t != LuaType.Number) return 0;
-                if (l.IsInteger(idx)) return type == typeof(int) || type == typeof(long) ? 10 : 9;
-                return Math.Floor(l.ToNumber(idx)) == l.ToNumber(idx) ? 5 : 1;
+                var (min, max) = LuaMarshal.IntegerRange(type);
+                if (l.IsInteger(idx))
+                {
+                    long v = l.ToInteger(idx);
+                    if (v < min || v > max) return 0;
+                    return type == typeof(int) || type == typeof(long) ? 10 : 9;
+                }
+                double x = l.ToNumber(idx);
+                if (double.IsNaN(x) || x < min || x >= max + 1.0) return 0;
+                return Math.Floor(x) == x ? 5 : 1;
+            }
             case ArgKind.Float:
                 if (t != LuaType.Number) return 0;
                 if (l.IsInteger(idx)) return type == typeof(double) ? 8 : 7;
                 return type == typeof(double) ? 10 : 9;
             case ArgKind.Enum:
-                return t == LuaType.Number ? (l.IsInteger(idx) ? 9 : 2) : t == LuaType.String ? 3 : 0;
+                if (t == LuaType.Number)
+                {
+                    var (min, max) = LuaMarshal.IntegerRange(type);
+                    double x = l.ToNumber(idx);
+                    if (x < min || x > max) return 0;
+                    return l.IsInteger(idx) ? 9 : 2;
+                }
+                return t == LuaType.String ? 3 : 0;
             case ArgKind.Char:
                 return t == LuaType.String ? (l.RawLen(idx) == 1 ? 6 : 0) : t == LuaType.Number ? 2 : 0;
             case ArgKind.String:
@@ -618,6 +686,45 @@ public sealed partial class LuaEnv
 
     // ---- member resolution for the Lua side (cached there per type and name) ----
 
+    private string? _lookupError;
+
+    /// <summary>
+    /// The member named by the key at <paramref name="keyIndex"/> for an access of <paramref name="mode"/> (0 instance
+    /// read, 1 instance write, 2 static read, 3 static write), or null with the script's error in <see cref="_lookupError"/>.
+    /// </summary>
+    private MemberMeta? FindMember(KeraLua.Lua l, TypeEntry e, int keyIndex, int mode)
+    {
+        string cls = "CS." + e.Name;
+        if (l.Type(keyIndex) != LuaType.String)
+            return LookupFails($"{cls}: member name must be a string, got {LuaMarshal.Describe(this, l, keyIndex)}");
+        var name = LuaMarshal.StringAt(l, keyIndex);
+        if (e.Exposure == Exposure.Opaque)
+            return LookupFails($"{cls} is not a script-visible class (no member '{name}' can be reached)");
+        bool instance = mode is 0 or 1;
+        MemberMeta? m;
+        if (!instance)
+            m = e.Exposure == Exposure.Full ? e.Meta.FindStatic(name) : null;
+        else if (e.Exposure == Exposure.Collection)
+            m = name is "Length" or "Count" ? e.Meta.FindInstance(name) : null;
+        else if (e.Exposure == Exposure.Delegate)
+            m = name == "Invoke" ? e.Meta.FindInstance(name) : null;
+        else
+            m = e.Meta.FindInstance(name);
+        if (m is not null)
+            return m;
+        if (instance && e.Exposure == Exposure.Full && e.Meta.FindStatic(name) is not null and not NestedTypeMeta)
+            return LookupFails($"'{name}' is a static member of {cls}: use {cls}.{name}");
+        if (!instance && e.Exposure == Exposure.Full && e.Meta.FindInstance(name) is not null)
+            return LookupFails($"'{name}' is an instance member of {cls}: use it on an object");
+        return LookupFails($"{cls} has no member '{name}'");
+    }
+
+    private MemberMeta? LookupFails(string error)
+    {
+        _lookupError = error;
+        return null;
+    }
+
     private int Resolve(KeraLua.Lua l)
     {
         int id = (int)l.ToInteger(1);
@@ -634,31 +741,9 @@ public sealed partial class LuaEnv
             PushMemberClosure(l, CallMethodFn, ctors);
             return 2;
         }
-        if (l.Type(2) != LuaType.String)
-            return PushError(l, $"{cls}: member name must be a string, got {LuaMarshal.Describe(this, l, 2)}");
-        var name = LuaMarshal.StringAt(l, 2);
-
-        if (e.Exposure == Exposure.Opaque)
-            return PushError(l, $"{cls} is not a script-visible class (no member '{name}' can be reached)");
-        bool instance = mode is 0 or 1;
-        MemberMeta? m;
-        if (!instance)
-            m = e.Exposure == Exposure.Full ? e.Meta.FindStatic(name) : null;
-        else if (e.Exposure == Exposure.Collection)
-            m = name is "Length" or "Count" ? e.Meta.FindInstance(name) : null;
-        else if (e.Exposure == Exposure.Delegate)
-            m = name == "Invoke" ? e.Meta.FindInstance(name) : null;
-        else
-            m = e.Meta.FindInstance(name);
-
-        if (m is null)
-        {
-            if (instance && e.Exposure == Exposure.Full && e.Meta.FindStatic(name) is not null and not NestedTypeMeta)
-                return PushError(l, $"'{name}' is a static member of {cls}: use {cls}.{name}");
-            if (!instance && e.Exposure == Exposure.Full && e.Meta.FindInstance(name) is not null)
-                return PushError(l, $"'{name}' is an instance member of {cls}: use it on an object");
-            return PushError(l, $"{cls} has no member '{name}'");
-        }
+        if (FindMember(l, e, 2, mode) is not { } m)
+            return PushError(l, _lookupError!);
+        var name = m.Name;
 
         switch (m)
         {
@@ -666,9 +751,8 @@ public sealed partial class LuaEnv
                 if (mode is 1 or 3)
                     return PushError(l, $"cannot assign to method '{name}' of {cls}");
                 l.PushInteger(1);
-                PushMemberClosure(l, CallMethodFn, g);
-                l.PushInteger(g.FixedArity);
-                return 3;
+                PushMemberClosure(l, MethodFn, g);
+                return 2;
             case AccessorMeta a:
                 if (mode is 0 or 2)
                 {
@@ -696,7 +780,7 @@ public sealed partial class LuaEnv
         }
     }
 
-    private void PushMemberClosure(KeraLua.Lua l, LuaFunction fn, MemberMeta m)
+    private int MemberId(MemberMeta m)
     {
         if (!_memberIds.TryGetValue(m, out int id))
         {
@@ -704,8 +788,13 @@ public sealed partial class LuaEnv
             _members.Add(m);
             _memberIds[m] = id;
         }
-        l.PushInteger(id);
-        l.PushCClosure(fn, 1);
+        return id;
+    }
+
+    private unsafe void PushMemberClosure(KeraLua.Lua l, delegate* unmanaged[Cdecl]<IntPtr, int> fn, MemberMeta m)
+    {
+        l.PushInteger(MemberId(m));
+        NativeLua.lua_pushcclosure(l.Handle, fn, 1);
     }
 
     // ---- classes and type entries ----
@@ -773,7 +862,7 @@ public sealed partial class LuaEnv
         l.PushInteger(e.Id);
         LuaMarshal.PushString(l, e.Name);
         l.PushInteger(flags);
-        if (l.PCall(3, 2, 0) != LuaStatus.OK)
+        if (ProtectedCall(l, 3, 2, 0) != LuaStatus.OK)
         {
             var msg = LuaMarshal.StringAt(l, -1);
             l.SetTop(top);
@@ -793,7 +882,10 @@ public sealed partial class LuaEnv
     /// <summary>The type of a class table (<c>CS.Foo</c>) at <paramref name="idx"/>, or null.</summary>
     internal Type? TryReadClass(KeraLua.Lua l, int idx)
     {
-        if (l.Type(idx) != LuaType.Table || !l.GetMetaTable(idx))
+        if (l.Type(idx) != LuaType.Table)
+            return null;
+        idx = l.AbsIndex(idx);
+        if (!l.GetMetaTable(idx))
             return null;
         LuaMarshal.PushString(l, "__qtype");
         var t = l.RawGet(-2);
@@ -801,8 +893,14 @@ public sealed partial class LuaEnv
         if (t == LuaType.Number)
         {
             int id = (int)l.ToInteger(-1);
-            if (id > 0 && id < _types.Count && _types[id].Exposure == Exposure.Full)
-                result = _types[id].Type;
+            if (id > 0 && id < _types.Count && _types[id] is { Exposure: Exposure.Full, Made: true } e)
+            {
+                // only the class table itself: a script table may copy the key into a metatable of its own
+                l.RawGetInteger(LuaRegistry.Index, e.ClassRef);
+                if (l.RawEqual(-1, idx))
+                    result = e.Type;
+                l.Pop(1);
+            }
         }
         l.Pop(2);
         return result;
@@ -844,9 +942,9 @@ public sealed partial class LuaEnv
     /// <summary>The native object of a userdata at <paramref name="idx"/>, or null.</summary>
     internal unsafe object? TryGetObject(KeraLua.Lua l, int idx)
     {
-        if (l.Type(idx) != LuaType.UserData)
+        if (NativeLua.lua_type(l.Handle, idx) != (int)LuaType.UserData)
             return null;
-        var p = (UserDataBlock*)l.ToUserData(idx);
+        var p = (UserDataBlock*)NativeLua.lua_touserdata(l.Handle, idx);
         if (p == null || p->Magic != UserDataMagic)
             return null;
         return Objects.Get(p->Id);
@@ -904,7 +1002,7 @@ public sealed partial class LuaEnv
             l.PushNil();
             return;
         }
-        l.RawGetInteger(LuaRegistry.Index, r.Reference);
+        NativeLua.lua_rawgeti(l.Handle, (int)LuaRegistry.Index, r.Reference);
     }
 
     // ---- reads ----
@@ -967,18 +1065,19 @@ public sealed partial class LuaEnv
             case ArgKind.Bool: return LuaMarshal.ReadBool(l, idx);
             case ArgKind.Integer:
             {
-                long v = LuaMarshal.ReadInteger(this, l, idx);
+                var (min, max) = LuaMarshal.IntegerRange(type);
+                long v = LuaMarshal.ReadInteger(this, l, idx, min, max);
                 return Type.GetTypeCode(type) switch
                 {
-                    TypeCode.SByte => unchecked((sbyte)v),
-                    TypeCode.Byte => unchecked((byte)v),
-                    TypeCode.Int16 => unchecked((short)v),
-                    TypeCode.UInt16 => unchecked((ushort)v),
-                    TypeCode.Int32 => unchecked((int)v),
-                    TypeCode.UInt32 => unchecked((uint)v),
-                    TypeCode.UInt64 => unchecked((ulong)v),
+                    TypeCode.SByte => (sbyte)v,
+                    TypeCode.Byte => (byte)v,
+                    TypeCode.Int16 => (short)v,
+                    TypeCode.UInt16 => (ushort)v,
+                    TypeCode.Int32 => (int)v,
+                    TypeCode.UInt32 => (uint)v,
+                    TypeCode.UInt64 => (ulong)v,
                     _ when type == typeof(nint) => (nint)v,
-                    _ when type == typeof(nuint) => unchecked((nuint)v),
+                    _ when type == typeof(nuint) => (nuint)v,
                     _ => v,
                 };
             }

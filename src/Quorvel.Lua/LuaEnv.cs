@@ -19,7 +19,8 @@ public sealed partial class LuaEnv : IDisposable
 {
     private sealed class MainState : KeraLua.Lua
     {
-        public MainState() : base(true) { }
+        public MainState(IntPtr account) : base(AllocDelegate, account) => OpenLibs();
+
         public LuaEnv? Env;
     }
 
@@ -38,9 +39,10 @@ public sealed partial class LuaEnv : IDisposable
 
     private readonly int _makeTypeRef, _wrapRef, _msghRef, _indexRef, _newIndexRef, _cacheRef;
 
-    public LuaEnv()
+    public unsafe LuaEnv()
     {
-        _main = new MainState { Encoding = Encoding.UTF8 };
+        _main = new MainState((IntPtr)_memory) { Encoding = Encoding.UTF8 };
+        UseOwnAllocator(_main, _memory);
         // A leaked environment leaks its state rather than running lua_close (and scripts' __gc) on the finalizer thread.
         GC.SuppressFinalize(_main);
         _main.Env = this;
@@ -59,11 +61,11 @@ public sealed partial class LuaEnv : IDisposable
         _cacheRef = l.Ref(LuaRegistry.Index);
 
         var code = Encoding.UTF8.GetBytes(LuaPrelude.Source);
-        if (LoadChunk(l, code, LuaPrelude.ChunkName, "t") != LuaStatus.OK)
+        if (LoadChunk(l, code, LuaPrelude.ChunkName) != LuaStatus.OK)
             throw new LuaException("prelude: " + LuaMarshal.StringAt(l, -1));
         l.PushLightUserData(ErrorMarker);
         PushNativeTable(l);
-        if (l.PCall(2, 5, 0) != LuaStatus.OK)
+        if (ProtectedCall(l, 2, 5, 0) != LuaStatus.OK)
             throw new LuaException("prelude: " + LuaMarshal.StringAt(l, -1));
         _newIndexRef = l.Ref(LuaRegistry.Index);
         _indexRef = l.Ref(LuaRegistry.Index);
@@ -73,6 +75,7 @@ public sealed partial class LuaEnv : IDisposable
 
         // Lua warnings (an error in a script's __gc, warn(...)) go to the log sink
         l.SetWarningFunction(WarnFn, _mainHandle);
+        InitWatchdog(l);
     }
 
     /// <summary>The classes scripts reach through <c>CS</c>; register before scripts look them up.</summary>
@@ -86,7 +89,7 @@ public sealed partial class LuaEnv : IDisposable
 
     /// <summary>
     /// The native module loader behind <c>require</c>: module name as the script wrote it ("a.b.c" or "a/b/c")
-    /// → the module's source or byte code, or null when there is no such module.
+    /// → the module's source text, or null when there is no such module (byte code is refused).
     /// </summary>
     public Func<string, byte[]?>? ModuleLoader { get; set; }
 
@@ -156,16 +159,16 @@ public sealed partial class LuaEnv : IDisposable
     /// <summary>Runs a chunk and returns its first result.</summary>
     public T DoString<T>(string source, string chunkName = "chunk") => RunFor<T>(Encoding.UTF8.GetBytes(source), chunkName);
 
-    /// <summary>Runs source text or byte code (a UTF-8 byte-order mark is skipped).</summary>
+    /// <summary>Runs source text given as UTF-8 bytes (a byte-order mark is skipped; byte code is refused).</summary>
     public void DoBuffer(byte[] chunk, string chunkName) => Run(chunk, chunkName, 0);
 
     public T DoBuffer<T>(byte[] chunk, string chunkName) => RunFor<T>(chunk, chunkName);
 
-    /// <summary>Compiles source text or byte code without running it.</summary>
+    /// <summary>Compiles source text without running it (byte code is refused).</summary>
     public LuaFunctionRef Load(byte[] chunk, string chunkName)
     {
         var l = Usable();
-        if (LoadChunk(l, chunk, chunkName, "bt") != LuaStatus.OK)
+        if (LoadChunk(l, chunk, chunkName) != LuaStatus.OK)
             throw LoadError(l);
         return new LuaFunctionRef(this, TakeRef(l), chunkName);
     }
@@ -177,7 +180,7 @@ public sealed partial class LuaEnv : IDisposable
         var l = Usable();
         int top = l.GetTop();
         l.RawGetInteger(LuaRegistry.Index, _msghRef);
-        if (LoadChunk(l, chunk, chunkName, "bt") != LuaStatus.OK)
+        if (LoadChunk(l, chunk, chunkName) != LuaStatus.OK)
         {
             var ex = LoadError(l);
             l.SetTop(top);
@@ -186,7 +189,7 @@ public sealed partial class LuaEnv : IDisposable
         EnterHost();
         try
         {
-            if (l.PCall(0, nresults, top + 1) != LuaStatus.OK)
+            if (ProtectedCall(l, 0, nresults, top + 1) != LuaStatus.OK)
                 throw ScriptError(l, top, chunkName);
             if (nresults == 0)
                 l.SetTop(top);
@@ -216,11 +219,18 @@ public sealed partial class LuaEnv : IDisposable
 
     // ---- the host's calls into the state: closing waits for the outermost one ----
 
-    private void EnterHost() => _hostDepth++;
+    private void EnterHost()
+    {
+        if (_hostDepth++ == 0)
+            NoteOuterCall();
+    }
 
     private void LeaveHost()
     {
-        if (--_hostDepth == 0 && _closePending)
+        if (--_hostDepth != 0)
+            return;
+        EndOuterCall();
+        if (_closePending)
             CloseState();
     }
 
@@ -231,8 +241,10 @@ public sealed partial class LuaEnv : IDisposable
         return new LuaScriptException(msg, null, null);
     }
 
-    internal static unsafe LuaStatus LoadChunk(KeraLua.Lua l, ReadOnlySpan<byte> chunk, string chunkName, string mode)
+    /// <summary>Compiles source text. Byte code is refused: Lua does not verify it, and a crafted chunk corrupts memory.</summary>
+    internal static unsafe LuaStatus LoadChunk(KeraLua.Lua l, ReadOnlySpan<byte> chunk, string chunkName)
     {
+        const string mode = "t";
         if (chunk.Length >= 3 && chunk[0] == 0xEF && chunk[1] == 0xBB && chunk[2] == 0xBF)
             chunk = chunk[3..];
         int nameLen = Encoding.UTF8.GetByteCount(chunkName);
@@ -356,9 +368,15 @@ public sealed partial class LuaEnv : IDisposable
     private void CloseState()
     {
         _closePending = false;
-        _closing = true;
+        lock (_watchLock)
+        {
+            _closing = true;
+            _watchTimer?.Dispose();
+            _watchTimer = null;
+        }
         ForgetLastState();
         _main.Close(); // runs every __gc: native objects are let go
+        FreeAccount();
         ForgetLastState();
         _disposed = true;
         _main.Env = null;

@@ -114,11 +114,11 @@ internal static unsafe class LuaMarshal
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Push<T>(LuaEnv env, KeraLua.Lua l, T value)
     {
-        if (typeof(T) == typeof(bool)) l.PushBoolean(Unsafe.As<T, bool>(ref value));
-        else if (typeof(T) == typeof(int)) l.PushInteger(Unsafe.As<T, int>(ref value));
-        else if (typeof(T) == typeof(float)) l.PushNumber(Unsafe.As<T, float>(ref value));
-        else if (typeof(T) == typeof(double)) l.PushNumber(Unsafe.As<T, double>(ref value));
-        else if (typeof(T) == typeof(long)) l.PushInteger(Unsafe.As<T, long>(ref value));
+        if (typeof(T) == typeof(bool)) NativeLua.lua_pushboolean(l.Handle, Unsafe.As<T, bool>(ref value) ? 1 : 0);
+        else if (typeof(T) == typeof(int)) NativeLua.lua_pushinteger(l.Handle, Unsafe.As<T, int>(ref value));
+        else if (typeof(T) == typeof(float)) NativeLua.lua_pushnumber(l.Handle, Unsafe.As<T, float>(ref value));
+        else if (typeof(T) == typeof(double)) NativeLua.lua_pushnumber(l.Handle, Unsafe.As<T, double>(ref value));
+        else if (typeof(T) == typeof(long)) NativeLua.lua_pushinteger(l.Handle, Unsafe.As<T, long>(ref value));
         else if (typeof(T) == typeof(uint)) l.PushInteger(Unsafe.As<T, uint>(ref value));
         else if (typeof(T) == typeof(short)) l.PushInteger(Unsafe.As<T, short>(ref value));
         else if (typeof(T) == typeof(ushort)) l.PushInteger(Unsafe.As<T, ushort>(ref value));
@@ -176,16 +176,16 @@ internal static unsafe class LuaMarshal
     public static T Read<T>(LuaEnv env, KeraLua.Lua l, int index)
     {
         if (typeof(T) == typeof(bool)) { bool b = ReadBool(l, index); return Unsafe.As<bool, T>(ref b); }
-        if (typeof(T) == typeof(int)) { int v = unchecked((int)ReadInteger(env, l, index)); return Unsafe.As<int, T>(ref v); }
+        if (typeof(T) == typeof(int)) { int v = (int)ReadInteger(env, l, index, int.MinValue, int.MaxValue); return Unsafe.As<int, T>(ref v); }
         if (typeof(T) == typeof(float)) { float v = (float)ReadNumber(env, l, index); return Unsafe.As<float, T>(ref v); }
         if (typeof(T) == typeof(double)) { double v = ReadNumber(env, l, index); return Unsafe.As<double, T>(ref v); }
         if (typeof(T) == typeof(long)) { long v = ReadInteger(env, l, index); return Unsafe.As<long, T>(ref v); }
-        if (typeof(T) == typeof(uint)) { uint v = unchecked((uint)ReadInteger(env, l, index)); return Unsafe.As<uint, T>(ref v); }
-        if (typeof(T) == typeof(short)) { short v = unchecked((short)ReadInteger(env, l, index)); return Unsafe.As<short, T>(ref v); }
-        if (typeof(T) == typeof(ushort)) { ushort v = unchecked((ushort)ReadInteger(env, l, index)); return Unsafe.As<ushort, T>(ref v); }
-        if (typeof(T) == typeof(byte)) { byte v = unchecked((byte)ReadInteger(env, l, index)); return Unsafe.As<byte, T>(ref v); }
-        if (typeof(T) == typeof(sbyte)) { sbyte v = unchecked((sbyte)ReadInteger(env, l, index)); return Unsafe.As<sbyte, T>(ref v); }
-        if (typeof(T) == typeof(ulong)) { ulong v = unchecked((ulong)ReadInteger(env, l, index)); return Unsafe.As<ulong, T>(ref v); }
+        if (typeof(T) == typeof(uint)) { uint v = (uint)ReadInteger(env, l, index, 0, uint.MaxValue); return Unsafe.As<uint, T>(ref v); }
+        if (typeof(T) == typeof(short)) { short v = (short)ReadInteger(env, l, index, short.MinValue, short.MaxValue); return Unsafe.As<short, T>(ref v); }
+        if (typeof(T) == typeof(ushort)) { ushort v = (ushort)ReadInteger(env, l, index, 0, ushort.MaxValue); return Unsafe.As<ushort, T>(ref v); }
+        if (typeof(T) == typeof(byte)) { byte v = (byte)ReadInteger(env, l, index, 0, byte.MaxValue); return Unsafe.As<byte, T>(ref v); }
+        if (typeof(T) == typeof(sbyte)) { sbyte v = (sbyte)ReadInteger(env, l, index, sbyte.MinValue, sbyte.MaxValue); return Unsafe.As<sbyte, T>(ref v); }
+        if (typeof(T) == typeof(ulong)) { ulong v = (ulong)ReadInteger(env, l, index, 0, long.MaxValue); return Unsafe.As<ulong, T>(ref v); }
         if (typeof(T) == typeof(char)) { char v = ReadChar(env, l, index); return Unsafe.As<char, T>(ref v); }
         if (typeof(T) == typeof(decimal)) { decimal v = (decimal)ReadNumber(env, l, index); return Unsafe.As<decimal, T>(ref v); }
         if (typeof(T).IsEnum) return EnumFromLong<T>(ReadEnum(env, l, index, typeof(T)));
@@ -200,8 +200,8 @@ internal static unsafe class LuaMarshal
 
     public static bool ReadBool(KeraLua.Lua l, int index)
     {
-        var t = l.Type(index);
-        if (t == LuaType.Boolean) return l.ToBoolean(index);
+        var t = (LuaType)NativeLua.lua_type(l.Handle, index);
+        if (t == LuaType.Boolean) return NativeLua.lua_toboolean(l.Handle, index) != 0;
         if (t is LuaType.Nil or LuaType.None) return false;
         throw new LuaArgException(index, "boolean", t.ToString().ToLowerInvariant());
     }
@@ -209,25 +209,51 @@ internal static unsafe class LuaMarshal
     /// <summary>An integer argument: integers, floats (truncated toward zero, as a C# cast) and numeric strings, as Lua's own C functions accept.</summary>
     public static long ReadInteger(LuaEnv env, KeraLua.Lua l, int index)
     {
-        var i = l.ToIntegerX(index);
-        if (i.HasValue)
-            return i.Value;
-        var n = l.ToNumberX(index);
-        if (n is null)
+        int isNumber;
+        long i = NativeLua.lua_tointegerx(l.Handle, index, &isNumber);
+        if (isNumber != 0)
+            return i;
+        double d = NativeLua.lua_tonumberx(l.Handle, index, &isNumber);
+        if (isNumber == 0)
             throw new LuaArgException(index, "number", TypeNameAt(env, l, index));
-        double d = n.Value;
         if (double.IsNaN(d) || d >= 9.2233720368547758E18 || d < -9.2233720368547758E18)
             throw new LuaArgException(index, "number with an integer representation", Describe(env, l, index));
         return (long)d; // truncates toward zero, as a C# cast does
     }
 
+    /// <summary>An integer argument that must fit <paramref name="min"/>..<paramref name="max"/>: out of range is a bad argument, never a wrap-around.</summary>
+    public static long ReadInteger(LuaEnv env, KeraLua.Lua l, int index, long min, long max)
+    {
+        long v = ReadInteger(env, l, index);
+        if (v < min || v > max)
+            throw new LuaArgException(index, $"integer in range {min}..{max}", Describe(env, l, index));
+        return v;
+    }
+
+    /// <summary>The range of an integral type (ulong and nuint: the non-negative Lua integers).</summary>
+    public static (long Min, long Max) IntegerRange(Type t) => Type.GetTypeCode(t) switch
+    {
+        TypeCode.SByte => (sbyte.MinValue, sbyte.MaxValue),
+        TypeCode.Byte => (0, byte.MaxValue),
+        TypeCode.Int16 => (short.MinValue, short.MaxValue),
+        TypeCode.UInt16 => (0, ushort.MaxValue),
+        TypeCode.Char => (0, char.MaxValue),
+        TypeCode.Int32 => (int.MinValue, int.MaxValue),
+        TypeCode.UInt32 => (0, uint.MaxValue),
+        TypeCode.UInt64 => (0, long.MaxValue),
+        _ when t == typeof(nuint) => (0, long.MaxValue),
+        _ when t.IsEnum => IntegerRange(Enum.GetUnderlyingType(t)),
+        _ => (long.MinValue, long.MaxValue),
+    };
+
     /// <summary>A number argument: numbers and numeric strings, as Lua's own C functions accept.</summary>
     public static double ReadNumber(LuaEnv env, KeraLua.Lua l, int index)
     {
-        var v = l.ToNumberX(index);
-        if (v is null)
+        int isNumber;
+        double v = NativeLua.lua_tonumberx(l.Handle, index, &isNumber);
+        if (isNumber == 0)
             throw new LuaArgException(index, "number", TypeNameAt(env, l, index));
-        return v.Value;
+        return v;
     }
 
     public static char ReadChar(LuaEnv env, KeraLua.Lua l, int index)
@@ -238,14 +264,17 @@ internal static unsafe class LuaMarshal
             if (s.Length == 1) return s[0];
             throw new LuaArgException(index, "one-character string", Describe(env, l, index));
         }
-        return unchecked((char)ReadInteger(env, l, index));
+        return (char)ReadInteger(env, l, index, 0, char.MaxValue);
     }
 
     public static long ReadEnum(LuaEnv env, KeraLua.Lua l, int index, Type enumType)
     {
         var t = l.Type(index);
         if (t == LuaType.Number)
-            return ReadInteger(env, l, index);
+        {
+            var (min, max) = IntegerRange(enumType);
+            return ReadInteger(env, l, index, min, max);
+        }
         if (t == LuaType.String && Enum.TryParse(enumType, StringAt(l, index), false, out var parsed))
             return Convert.ToInt64(parsed, System.Globalization.CultureInfo.InvariantCulture);
         throw new LuaArgException(index, $"number (enumeration {enumType.Name})", t == LuaType.String ? Describe(env, l, index) : TypeNameAt(env, l, index));

@@ -15,7 +15,7 @@ internal static class LuaPrelude
 local ERR, N = ...
 local error, type, rawset, rawget, setmetatable, tostring, pcall = error, type, rawset, rawget, setmetatable, tostring, pcall
 local traceback = debug.traceback
-local resolve, findtype, idxget, idxset = N.resolve, N.findtype, N.idxget, N.idxset
+local resolve, findtype, idxget, idxset, makeindex = N.resolve, N.findtype, N.idxget, N.idxset, N.makeindex
 
 local function check(r, ...)
   if r == ERR then error((...), 2) end
@@ -24,16 +24,6 @@ end
 
 local function wrap(f)
   return function(...) return check(f(...)) end
-end
-
--- fixed-arity wrappers for members whose every overload takes n arguments (no varargs on the hot path)
-local function wrapn(f, n)
-  if n == 0 then return function() local r, e = f() if r == ERR then error(e, 2) end return r end end
-  if n == 1 then return function(a) local r, e = f(a) if r == ERR then error(e, 2) end return r end end
-  if n == 2 then return function(a, b) local r, e = f(a, b) if r == ERR then error(e, 2) end return r end end
-  if n == 3 then return function(a, b, c) local r, e = f(a, b, c) if r == ERR then error(e, 2) end return r end end
-  if n == 4 then return function(a, b, c, d) local r, e = f(a, b, c, d) if r == ERR then error(e, 2) end return r end end
-  return wrap(f)
 end
 
 -- message handler of every call from native code into scripts: message and traceback
@@ -47,7 +37,7 @@ end
 
 local function make_type(id, name, flags)
   local methods, getters, setters = {}, {}, {}
-  local mt = { __name = name, __gc = N.gc, __tostring = N.tostring, __eq = N.eq }
+  local mt = { __name = name, __gc = N.gc, __tostring = N.tostring, __eq = N.eq, __metatable = 'CS object' }
 
   local function iget(o, k)
     local m = methods[k]
@@ -56,7 +46,7 @@ local function make_type(id, name, flags)
     if g == nil then
       local kind, f, n = resolve(id, k, 0)
       if kind == ERR then error(f, 2) end
-      if kind == 1 then f = wrapn(f, n); methods[k] = f; return f end
+      if kind == 1 then methods[k] = f; return f end
       g = f; getters[k] = f
     end
     local v, e = g(o)
@@ -94,7 +84,7 @@ local function make_type(id, name, flags)
     end
     mt.__len = wrap(N.len)
   else
-    mt.__index = iget
+    mt.__index = makeindex(id, {}, {}) -- in native code, with its own caches (see LuaEnv.Index.cs)
     mt.__newindex = iset
   end
 
@@ -113,13 +103,13 @@ local function make_type(id, name, flags)
   local sgetters, ssetters = {}, {}
   local ctor
   local cls = {}
-  local cmt = { __qtype = id, __name = 'CS.' .. name }
+  local cmt = { __qtype = id, __name = 'CS.' .. name, __metatable = 'CS class' }
   cmt.__index = function(c, k)
     local g = sgetters[k]
     if g == nil then
       local kind, f, n = resolve(id, k, 2)
       if kind == ERR then error(f, 2) end
-      if kind == 1 then f = wrapn(f, n); rawset(c, k, f); return f end
+      if kind == 1 then rawset(c, k, f); return f end
       if kind == 3 then rawset(c, k, f); return f end
       g = f; sgetters[k] = f
     end
@@ -158,15 +148,64 @@ local CS = setmetatable({}, {
     return c
   end,
   __newindex = function() error('CS is read-only', 2) end,
+  __metatable = 'CS',
 })
 _G.CS = CS
 
--- module searcher: the native loader gives source or byte code for a module name
+-- module searcher: the native loader gives the source of a module by name (text only, see LoadChunk)
 local nsearch = N.searcher
 local searchers = package.searchers
 package.searchers = { searchers[1], function(name) return check(nsearch(name)) end }
 
--- the script sandbox: no files, no processes, no native libraries
+-- the watchdog (see LuaEnv.Watchdog.cs) and failed reads of native objects (LuaEnv.Index.cs): the debug
+-- library's hook calls qhook, whose error is raised from Lua, never from a native frame. Every thread needs
+-- its entry in the hook table.
+local sethook, watch, tripped, enter, leave = debug.sethook, N.watch, N.tripped, N.enter, N.leave
+local function qhook()
+  local e, level = watch()
+  if e then error(e, level) end
+end
+local co_create, co_resume, co_close = coroutine.create, coroutine.resume, coroutine.close
+coroutine.create = function(f)
+  local co = co_create(f)
+  sethook(co, qhook, '', 0)
+  return co
+end
+local function resumed(...)
+  leave()
+  return ...
+end
+coroutine.resume = function(co, ...)
+  enter(co)
+  return resumed(co_resume(co, ...))
+end
+local function unwrapped(co, ok, ...)
+  if ok then return ... end
+  co_close(co)
+  error((...), 2)
+end
+coroutine.wrap = function(f)
+  local co = coroutine.create(f)
+  local resume = coroutine.resume
+  return function(...) return unwrapped(co, resume(co, ...)) end
+end
+-- a message handler never runs for the watchdog's error: it runs with hooks off, so nothing could end it
+local xpcall_ = xpcall
+xpcall = function(f, h, ...)
+  return xpcall_(f, function(e) if tripped() then return e end return h(e) end, ...)
+end
+
+-- the script sandbox: no files, no processes, no native libraries, text chunks only (Lua does not verify
+-- byte code: a crafted binary chunk corrupts memory), and of the debug library only the traceback (the rest
+-- reaches the registry, other functions' upvalues and locals: the binding's own state)
+local load_ = load
+load = function(chunk, name, mode, ...)
+  if select('#', ...) == 0 then return load_(chunk, name, 't') end
+  return load_(chunk, name, 't', (...))
+end
+string.dump = nil
+debug = { traceback = traceback }
+package.loaded.debug = debug
 local os_ = os
 os = { time = os_.time, clock = os_.clock, date = os_.date, difftime = os_.difftime }
 package.loaded.os = os
@@ -190,6 +229,8 @@ end
 local function index(t, k) return t[k] end
 local function newindex(t, k, v) t[k] = v end
 
+-- last: the main thread's hook entry, and the hook function's address for the host (a count never reached)
+sethook(qhook, '', 0x3fffffff)
 return make_type, wrap, msgh, index, newindex
 """;
 }

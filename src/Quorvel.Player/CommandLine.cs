@@ -20,10 +20,14 @@ public static class CommandLine
           --scene NAME             start in another scene (UiDemo: the UI toolkit's demo; WorldDemo, EffectsDemo, ...:
                                    the game boots and runs the script module demos.world, demos.effects, ...)
           --press-key KEY@FRAME    press a key in that frame, e.g. escape@60 (the back key); repeatable
+          --drag X,Y:X,Y@FRAME     drag the pointer from one point to another over 12 frames from that frame; points
+                                   are fractions of the screen from the top left, e.g. 0.5,0.6:0.5,0.3@120; repeatable
           --trust-root FILE        trust this root authority (PEM) besides the system's, for a private server
           --ads fill|fail-load|fail-show
                                    how the desktop ad stand-in answers (default: the data directory's ads.json, else fill)
           --audio-out FILE.wav     also mix every sound that plays into this WAV file, on the engine clock
+          --script-memory-mb N     memory the game scripts may hold (default 1024; 0: no limit)
+          --script-budget-ms N     how long one call into the scripts may run (default 10000; 0: no watchdog)
           --help                   show this text
         """;
 
@@ -79,6 +83,11 @@ public static class CommandLine
                         return Fail("--press-key needs KEY@FRAME, e.g. escape@60.");
                     o = o with { KeyPresses = [.. o.KeyPresses, press] };
                     break;
+                case "--drag":
+                    if (!TryDrag(Value(), out var drag))
+                        return Fail("--drag needs X,Y:X,Y@FRAME with X and Y from 0 to 1, e.g. 0.5,0.6:0.5,0.3@120.");
+                    o = o with { PointerDrags = [.. o.PointerDrags, drag] };
+                    break;
                 case "--trust-root":
                     if (Value() is not { Length: > 0 } root)
                         return Fail("--trust-root needs a PEM certificate file.");
@@ -93,6 +102,11 @@ public static class CommandLine
                     if (Value() is not { Length: > 0 } wav)
                         return Fail("--audio-out needs a WAV file name.");
                     o = o with { AudioOutPath = wav };
+                    break;
+                case "--script-memory-mb" or "--script-budget-ms":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int limit))
+                        return Fail($"{arg} needs a whole number (0: no limit).");
+                    o = arg == "--script-memory-mb" ? o with { ScriptMemoryMegabytes = limit } : o with { ScriptBudgetMilliseconds = limit };
                     break;
                 case "--screenshot":
                     if (Value() is not { Length: > 0 } file)
@@ -126,6 +140,29 @@ public static class CommandLine
             || int.TryParse(key, out _) || !Enum.TryParse(key, ignoreCase: true, out KeyCode code))
             return false;
         press = new KeyPress(code, number);
+        return true;
+    }
+
+    static bool TryDrag(string? text, out PointerDrag drag)
+    {
+        drag = default;
+        var parts = text?.Split('@');
+        if (parts is not [var path, var frame] || !TryPositive(frame, out int number) || path.Split(':') is not [var from, var to]
+            || !TryPoint(from, out var a) || !TryPoint(to, out var b))
+            return false;
+        drag = new PointerDrag(a, b, number);
+        return true;
+    }
+
+    static bool TryPoint(string text, out System.Numerics.Vector2 point)
+    {
+        point = default;
+        if (text.Split(',') is not [var xs, var ys]
+            || !float.TryParse(xs, NumberStyles.Float, CultureInfo.InvariantCulture, out float x)
+            || !float.TryParse(ys, NumberStyles.Float, CultureInfo.InvariantCulture, out float y)
+            || !(x is >= 0f and <= 1f) || !(y is >= 0f and <= 1f))
+            return false;
+        point = new System.Numerics.Vector2(x, y);
         return true;
     }
 

@@ -6,35 +6,16 @@ namespace Quorvel.Player;
 /// Presses keys at chosen frames on top of another backend's input, so a run can be driven from the command
 /// line (a back-key press under Xvfb, for a screenshot of what it opens).
 /// </summary>
-public sealed class KeyPressBackend(IPlatformBackend inner, IReadOnlyList<KeyPress> presses) : IPlatformBackend
+public sealed class KeyPressBackend(IPlatformBackend inner, IReadOnlyList<KeyPress> presses) : InputOverlayBackend(inner)
 {
-    int _frame;
-
-    public (int Width, int Height) Open(DeviceProfile device, string title) => inner.Open(device, title);
-
-    public bool CloseRequested => inner.CloseRequested;
-
-    public (int Width, int Height) ScreenSize => inner.ScreenSize;
-
-    public RawInput PollInput()
+    protected override void Overlay(RawInput raw, int frame)
     {
-        var raw = inner.PollInput();
-        _frame++;
         foreach (var press in presses)
         {
-            if (press.Frame == _frame)
+            if (press.Frame == frame)
                 raw.PressedKeys.Add(press.Key);
         }
-        return raw;
     }
-
-    public void Render() => inner.Render();
-
-    public void Present() => inner.Present();
-
-    public bool SaveScreenshot(string path) => inner.SaveScreenshot(path);
-
-    public void Dispose() => inner.Dispose();
 }
 
 /// <summary>A key that goes down (and up again) in the given frame, counted from 1.</summary>

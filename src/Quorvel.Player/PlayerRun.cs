@@ -27,6 +27,10 @@ public static class PlayerRun
         AdMediationSettings.FillOverride = options.Ads;
         Directory.CreateDirectory(device.PersistentDataPath);
         Font.Default = LoadBundledFont();
+        if (options.ScriptMemoryMegabytes is { } megabytes)
+            Quorvel.Client.ScriptLimits.MemoryLimitBytes = (long)megabytes << 20;
+        if (options.ScriptBudgetMilliseconds is { } milliseconds)
+            Quorvel.Client.ScriptLimits.CallBudget = TimeSpan.FromMilliseconds(milliseconds);
 
         IPlatformBackend backend = options.Headless
             ? new HeadlessBackend()
@@ -38,6 +42,8 @@ public static class PlayerRun
             });
         if (options.KeyPresses.Count > 0)
             backend = new KeyPressBackend(backend, options.KeyPresses);
+        if (options.PointerDrags.Count > 0)
+            backend = new PointerDragBackend(backend, options.PointerDrags);
 
         EngineHost host;
         try

@@ -17,6 +17,10 @@ public static class ChildScenarios
                 RawErrorFromCallback();
                 Console.WriteLine("child ok");
                 return 0;
+            case "memory-in-callback":
+                OverLimitInsideNativeCalls();
+                Console.WriteLine("child ok");
+                return 0;
             default:
                 Console.Error.WriteLine($"unknown scenario {name}");
                 return 2;
@@ -55,6 +59,44 @@ public static class ChildScenarios
         env.Dispose();
         GC.Collect();
         GC.WaitForPendingFinalizers();
+    }
+
+    /// <summary>
+    /// Native members whose results do not fit under the memory limit, caught with pcall, then collections and
+    /// managed exceptions: a memory error raised from inside the native call would have broken the runtime.
+    /// </summary>
+    private static void OverLimitInsideNativeCalls()
+    {
+        var env = new LuaEnv { MemoryLimit = 8 << 20 };
+        env.Classes.RegisterMarked(typeof(ChildScenarios).Assembly);
+        var failures = env.DoString<long>("""
+            local failures = 0
+            for i = 1, 40 do
+              local ok, e = pcall(CS.Allocations.Text, 12 * 1024)
+              if not ok and e:find('not enough memory') then failures = failures + 1 end
+              local ok2, e2 = pcall(function() return CS.Allocations.Give(function(s) return #(s .. s) end, 6 * 1024) end)
+              if not ok2 and e2:find('not enough memory') then failures = failures + 1 end
+              collectgarbage()
+            end
+            return failures
+            """, "=child");
+        if (failures != 80)
+            throw new InvalidOperationException($"expected 80 memory errors, got {failures}");
+        for (int i = 0; i < 20; i++)
+        {
+            try
+            {
+                throw new InvalidOperationException("managed exception after a memory error");
+            }
+            catch (InvalidOperationException)
+            {
+            }
+            GC.Collect();
+            env.FullCollect();
+        }
+        if (env.DoString<string>("return CS.Allocations.Text(1):sub(1, 3)", "=after") != "xxx")
+            throw new InvalidOperationException("the environment is not usable after memory errors");
+        env.Dispose();
     }
 
     /// <summary>

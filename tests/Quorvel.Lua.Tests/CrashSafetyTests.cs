@@ -18,6 +18,32 @@ public sealed class CrashSafetyTests
     }
 
     [Fact]
+    public void Allocations_over_the_limit_inside_native_calls_are_script_errors_and_the_process_lives_on()
+    {
+        var (code, output) = RunChild("memory-in-callback");
+
+        Assert.True(code == 0, $"child exited with {code}:\n{output}");
+        Assert.Contains("child ok", output);
+    }
+
+    [Fact]
+    public void A_capped_state_refuses_to_grow_with_a_script_error_and_stays_usable()
+    {
+        using var env = new LuaEnv { MemoryLimit = 16 << 20 };
+        var ex = Assert.Throws<LuaScriptException>(() => env.DoString("local t = {} for i = 1, 1e9 do t[i] = string.rep('x', 100) .. i end"));
+        Assert.Contains("not enough memory", ex.LuaMessage);
+        Assert.Equal("caught", env.DoString<string>("""
+            local ok, e = pcall(function() local s = string.rep('y', 64 * 1024 * 1024) end)
+            return (not ok and e:find('not enough memory')) and 'caught' or tostring(e)
+            """));
+        env.FullCollect();
+        Assert.True(env.MemoryUsed < 16 << 20);
+        Assert.Equal(6, env.DoString<int>("return 1 + 2 + 3"));
+        env.MemoryLimit = 0; // no limit: the same growth succeeds
+        Assert.Equal(64 << 20, env.DoString<long>("return #string.rep('y', 64 * 1024 * 1024)"));
+    }
+
+    [Fact]
     public void The_child_harness_sees_a_crash_when_managed_code_raises_a_Lua_error()
     {
         if (!OperatingSystem.IsLinux())

@@ -69,6 +69,7 @@ public class Effect
     public string Path = "";
     public float Speed { get; set; } = 1f;
     public int ReadOnly => 7;
+    public int Broken => throw new InvalidOperationException("no value yet");
     public Action<Effect, EffectEventType>? OnEvent;
     public Func<int, float>? Scale;
 
@@ -144,4 +145,38 @@ public sealed class Hidden
 public static class GameReloader
 {
     public static void RestartGame(LuaEnv env) => env.Dispose();
+}
+
+/// <summary>Integer parameters and fields of every width, and overloads that differ only in width.</summary>
+[ScriptVisible]
+public static class Numbers
+{
+    public static byte Small;
+    public static int Int(int v) => v;
+    public static long Long(long v) => v;
+    public static byte Byte(byte v) => v;
+    public static uint UInt(uint v) => v;
+    public static ulong ULong(ulong v) => v;
+    public static short Short(short v) => v;
+    public static char Char(char v) => v;
+    public static int Two(int a, int b) => a + b;
+    public static string Wide(int v) => "int";
+    public static string Wide(long v) => "long";
+    public static Func<int, int>? Doubler;
+    public static int CallDoubler(int x) => Doubler!(x);
+}
+
+/// <summary>Native members that make Lua allocate: large results pushed from inside the call.</summary>
+[ScriptVisible]
+public static class Allocations
+{
+    public static string Text(int kilobytes) => new('x', kilobytes * 1024);
+    public static int Give(Func<string, int> f, int kilobytes) => f(new string('y', kilobytes * 1024));
+}
+
+/// <summary>A native call that takes wall-clock time, whatever the machine's load.</summary>
+[ScriptVisible]
+public static class Pause
+{
+    public static void For(int milliseconds) => Thread.Sleep(milliseconds);
 }

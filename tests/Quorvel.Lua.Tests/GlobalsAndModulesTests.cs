@@ -20,16 +20,11 @@ public sealed class GlobalsAndModulesTests : IDisposable
     }
 
     [Fact]
-    public void Chunks_run_from_text_and_byte_code_under_their_chunk_name()
+    public void Chunks_run_from_text_under_their_chunk_name()
     {
         Assert.Equal(6, _kit.Env.DoString<int>("return 1 + 2 + 3"));
 
-        // byte code made by the state itself runs like source
-        var bytes = _kit.Env.DoString<byte[]>("return string.dump(load('trace(\"from byte code\")'))");
-        Assert.Equal(0x1B, bytes[0]);
-        Assert.Equal("from byte code", _kit.RunBuffer(bytes)); // the host runs byte code
-        _kit.Env.SetGlobal("chunk", bytes); // byte arrays reach scripts as strings
-        Assert.Equal("from byte code", _kit.Run("load(chunk, '=dumped', 'b')()"));
+        Assert.Equal("from text", _kit.RunBuffer(LuaKit.Utf8("\uFEFFtrace('from text')"))); // a byte-order mark is skipped
 
         var ex = Assert.Throws<LuaScriptException>(() => _kit.Env.DoString("local x = = 1", "@boot.lua"));
         Assert.StartsWith("boot.lua:1:", ex.LuaMessage);
@@ -125,6 +120,6 @@ public sealed class GlobalsAndModulesTests : IDisposable
     {
         Assert.Equal("nil nil nil nil nil nil nil number number string",
             _kit.Run("trace(io, os.execute, os.exit, os.remove, dofile, loadfile, package.loadlib, type(os.time()), type(os.clock()), type(os.date('%Y')))"));
-        Assert.Equal("true", _kit.Run("trace(load(string.dump(function() return true end))())"));
+        Assert.Equal("true nil", _kit.Run("trace(load('return true')(), string.dump)"));
     }
 }

@@ -5,21 +5,35 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Quorvel.Client;
 using Quorvel.Engine;
-using tools::Quorvel.Tools.Serving;
+using System.Security.Cryptography;
+using tools::Quorvel.Tools.Build;
+using tools::Quorvel.Tools.Serving.Nginx;
+using tools::Quorvel.Tools.Serving.Version;
 
 namespace Quorvel.Benchmarks.Update;
 
 /// <summary>
-/// A whole update sequence that downloads, verifies and installs 200 entries (300 MiB) from the content server on
-/// loopback, frame by frame as the game runs it (paced at 60 frames per second, and unpaced), beside curl fetching
-/// the same files to disk one after another from the same server. Each iteration prints its MiB/s and frames per
-/// entry; the Ratio column compares the times with curl's.
+/// A whole update sequence that downloads, verifies and installs a tree of entries from nginx on loopback, frame
+/// by frame as the game runs it (paced at 60 frames per second, and unpaced), beside curl fetching the same files
+/// to disk one after another over one connection from the same nginx. Two trees: 200 entries of 300 MiB, and
+/// 2,000 entries of 16 KiB; each unsigned, and signed with the player holding the key (so every entry's SHA-256
+/// is checked too). Each iteration prints its MiB/s, frames per entry and its longest frame; the Ratio column
+/// compares the times with curl's.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 3)]
 public class ResourceUpdateBenchmarks
 {
     UpdateBenchmarkTree _tree = null!;
-    ContentServer _server = null!;
+    NginxServer _server = null!;
+    double _longestFrame;
+
+    [Params("200 entries, 300 MiB", "2000 entries, 16 KiB")]
+    public string Tree { get; set; } = "";
+
+    [Params(false, true)]
+    public bool Signed { get; set; }
+
+    BuildSettings _settings = null!;
     string _data = "";
     string _curlConfig = "";
     EngineHost? _host;
@@ -29,8 +43,17 @@ public class ResourceUpdateBenchmarks
     [GlobalSetup]
     public void StartServer()
     {
-        _tree = new UpdateBenchmarkTree();
-        _server = ContentServer.StartAsync(new ServeOptions { Root = _tree.Root }).GetAwaiter().GetResult();
+        _tree = Tree.StartsWith("200 ", StringComparison.Ordinal) ? UpdateBenchmarkTree.LargeEntries() : UpdateBenchmarkTree.SmallEntries();
+        _settings = BuildSettings.Load(_ => "{}");
+        if (Signed)
+        {
+            using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+            ReleaseSigner.Sign(new OutputFolder(_tree.Root), "android", key);
+            var publicKey = Convert.ToBase64String(key.ExportSubjectPublicKeyInfo());
+            _settings = BuildSettings.Load(_ => $$"""{"updateSigningKey":"{{publicKey}}"}""");
+        }
+        _server = NginxServer.Start(_tree.Root);
+        StaticVersionAnswers.Write(_tree.Root, _server.BaseAddress);
         _data = Path.Combine(_tree.Folder, "data");
         var curlOut = Path.Combine(_tree.Folder, "curl");
         _curlConfig = Path.Combine(_tree.Folder, "curl.config");
@@ -44,7 +67,7 @@ public class ResourceUpdateBenchmarks
     [GlobalCleanup]
     public void StopServer()
     {
-        _server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        _server.Dispose();
         _tree.Dispose();
     }
 
@@ -69,7 +92,9 @@ public class ResourceUpdateBenchmarks
         PrefsHelper.SetInt("Version", GameVersion.code);
         PrefsHelper.Save();
         GameConfig.versionRequestUrl = new Uri(_server.BaseAddress, "api/ver/get2").ToString();
+        BuildSettings.Current = _settings;
         _frames = 0;
+        _longestFrame = 0;
     }
 
     [IterationCleanup]
@@ -80,7 +105,7 @@ public class ResourceUpdateBenchmarks
         {
             bool installed = PrefsHelper.GetInt("Version", 0) == 1001126;
             Console.WriteLine($"// update: {seconds:0.00} s, {_tree.Bytes / 1048576.0 / seconds:0.0} MiB/s, " +
-                $"{(double)_frames / _tree.Entries:0.00} frames per entry, installed: {installed}");
+                $"{(double)_frames / _tree.Entries:0.00} frames per entry, longest frame {_longestFrame * 1000:0.0} ms, installed: {installed}");
         }
         else
         {
@@ -118,7 +143,9 @@ public class ResourceUpdateBenchmarks
             double frameStart = _clock.Elapsed.TotalSeconds;
             _host!.RunFrame();
             _frames++;
-            double wait = frameSeconds - (_clock.Elapsed.TotalSeconds - frameStart);
+            double took = _clock.Elapsed.TotalSeconds - frameStart;
+            _longestFrame = Math.Max(_longestFrame, took);
+            double wait = frameSeconds - took;
             if (wait > 0.001)
                 Thread.Sleep(TimeSpan.FromSeconds(wait));
         }

@@ -5,27 +5,31 @@ using Quorvel.Client;
 namespace Quorvel.Benchmarks.Update;
 
 /// <summary>
-/// A served tree of 200 entries totalling 300 MiB: four packs of 50 MiB and 196 loose files of about half a MiB,
-/// with its remote catalogue and version record, written once to a temporary folder.
+/// A served tree of entries with its remote catalogue and version record, written once to a temporary folder:
+/// <see cref="LargeCount"/> packs of <see cref="LargeSize"/> bytes and <see cref="SmallCount"/> loose files
+/// sharing the rest of <see cref="TotalSize"/>.
 /// </summary>
 internal sealed class UpdateBenchmarkTree : IDisposable
 {
-    public const int LargeCount = 4;
-    public const int SmallCount = 196;
-    const int LargeSize = 50 << 20;
-    const long TotalSize = 300L << 20;
+    /// <summary>200 entries, 300 MiB: four packs of 50 MiB and 196 loose files of about half a MiB.</summary>
+    public static UpdateBenchmarkTree LargeEntries() => new(4, 196, 50 << 20, 300L << 20);
 
-    public UpdateBenchmarkTree()
+    /// <summary>2,000 loose files of 16 KiB.</summary>
+    public static UpdateBenchmarkTree SmallEntries() => new(0, 2000, 0, 2000L << 14);
+
+    public UpdateBenchmarkTree(int largeCount, int smallCount, int largeSize, long totalSize)
     {
+        LargeCount = largeCount;
+        SmallCount = smallCount;
         Folder = Directory.CreateTempSubdirectory("quorvel-update-bench-").FullName;
         Root = Path.Combine(Folder, "tree");
         var catalogue = new XManifest.XManifestInfo().Init();
         var random = new Random(2024);
-        int smallSize = (int)((TotalSize - (long)LargeCount * LargeSize) / SmallCount);
-        for (int i = 0; i < LargeCount + SmallCount; i++)
+        int smallSize = (int)((totalSize - (long)largeCount * largeSize) / smallCount);
+        for (int i = 0; i < largeCount + smallCount; i++)
         {
-            bool large = i < LargeCount;
-            var content = new byte[large ? LargeSize : smallSize];
+            bool large = i < largeCount;
+            var content = new byte[large ? largeSize : smallSize];
             random.NextBytes(content);
             uint crc = System.IO.Hashing.Crc32.HashToUInt32(content);
             var name = large ? "pack" + i : "files/f" + i;
@@ -46,6 +50,8 @@ internal sealed class UpdateBenchmarkTree : IDisposable
             manifestCrc)));
     }
 
+    public int LargeCount { get; }
+    public int SmallCount { get; }
     public string Folder { get; }
     public string Root { get; }
 

@@ -7,6 +7,7 @@ local save = require 'game.rules.save'
 local hud = require 'game.screens.hud'
 local shop = require 'game.screens.shop'
 local format = require 'game.screens.format'
+local S = require 'game.strings'
 
 local Vector2, Color = CS.Vector2, CS.Color
 local MIDDLE = { Vector2(0.5, 0.5), Vector2(0.5, 0.5) }
@@ -42,7 +43,7 @@ local function serve(dt)
   while play.served_progress >= 1 do
     play.served_progress = play.served_progress - 1
     local _, dish = economy.serve(play.state)
-    if dish then toast('New dish unlocked: ' .. dish.id .. '!') end
+    if dish then toast(S.get('unlocked', S.get(dish.id))) end
   end
 end
 
@@ -57,7 +58,7 @@ local function schedule_notice()
   if wait and wait > 60 then
     local at = os.date('*t', os.time() + math.floor(wait))
     play.notice = CS.NotificationHelper.SendNotification(at.year, at.month, at.day, at.hour, at.min,
-      'The kitchen is full of money: the next upgrade is ready to buy!')
+      S.get('notice'))
   end
 end
 
@@ -83,16 +84,16 @@ end
 local function ads()
   local reward = CS.GameObject('RewardAd'):AddComponent(CS.RewardAdMediated)
   reward.adUnitId = 'food-town-reward'
-  reward.onAdLoaded = function() hud.ad_caption.text = 'Watch ad: x2 for 2 min' end
-  reward.onAdFailedToLoad = function() hud.ad_caption.text = 'No ad right now' end
-  reward.onAdFailedToShow = function() hud.ad_caption.text = 'Loading ad…' reward:Create() end
+  reward.onAdLoaded = function() hud.ad_caption.text = S.get('ad_ready') end
+  reward.onAdFailedToLoad = function() hud.ad_caption.text = S.get('ad_none') end
+  reward.onAdFailedToShow = function() hud.ad_caption.text = S.get('ad_loading') reward:Create() end
   reward.onAdClose = function(earned)
     if earned then
       economy.start_boost(play.state)
-      toast('Double earnings for two minutes!')
+      toast(S.get('boost_started'))
       CS.GameSDK.AttributionTrack('rwd001')
     end
-    hud.ad_caption.text = 'Loading ad…'
+    hud.ad_caption.text = S.get('ad_loading')
     reward:Create()
   end
   play.reward = reward
@@ -128,14 +129,20 @@ function play.start()
   -- First among the canvas's children: the boot screen stays on top until it is closed.
   root:SetAsFirstSibling()
   play.root = root
-  ui.label('Title', root, { Vector2(0.5, 1), Vector2(0.5, 1) }, Vector2(0, -230), Vector2(700, 100), '美食小镇 Food Town', 56, Color(0.36, 0.2, 0.09, 1))
+  ui.label('Title', root, { Vector2(0.5, 1), Vector2(0.5, 1) }, Vector2(0, -230), Vector2(700, 100), S.get('title'), 56, Color(0.36, 0.2, 0.09, 1))
   local state, away = save.read()
   play.state = state
   hud.build(root, function() if shop.visible() then shop.hide() else shop.show() end end,
-    function() if play.reward and play.reward:IsLoaded() then play.reward:Show() end end)
+    function() if play.reward and play.reward:IsLoaded() then play.reward:Show() end end,
+    function()
+      -- The texts are made when the screens are built: keep the restaurant and restart to show the other language.
+      play.save_now()
+      S.toggle()
+      CS.GameReloader.RestartGame({ 'Game', 'UI' })
+    end)
   shop.build(root, state, buy)
   local earned = economy.grant_offline(state, away)
-  if earned > 0 then toast('While you were away: $' .. format.money(earned)) end
+  if earned > 0 then toast(S.get('away', format.money(earned))) end
   ads()
   debug_options()
   CS.GameSDK.InitAttribution()

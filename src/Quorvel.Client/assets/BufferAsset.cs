@@ -10,6 +10,9 @@ public class BufferAsset : ConfigAsset
 
     public byte[]? bytes => _buffer;
 
+    /// <summary>The number of bytes held (0 when none).</summary>
+    public int length => _buffer?.Length ?? 0;
+
     /// <summary>A new zeroed buffer of <paramref name="length"/> bytes.</summary>
     public void init(int length) => _buffer = new byte[length];
 

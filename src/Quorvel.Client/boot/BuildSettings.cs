@@ -15,7 +15,10 @@ namespace Quorvel.Client;
 ///   "crashReporterAppId": "…",                      // crash reporter application id, 10 hex digits
 ///   "adMediationSdkKey": "…",                       // ad-mediation SDK key, 86 letters, digits or underscores
 ///   "attributionAppToken": "…",                     // attribution app token, 12 lowercase letters and digits
-///   "attributionPurchaseEventToken": "…"            // attribution purchase event token, 6 lowercase letters and digits
+///   "attributionPurchaseEventToken": "…",           // attribution purchase event token, 6 lowercase letters and digits
+///   "updateSigningKey": "MFkwEwYHKoZIzj0CAQYIKoZI…"  // public P-256 key (base64 of its DER form, or PEM) that
+///                                                   // resource versions must be signed with; empty: unsigned
+///                                                   // versions are accepted as they always were
 /// }
 /// </code>
 /// A missing or unreadable file leaves every value empty after one error line: the boot goes on without a
@@ -36,6 +39,9 @@ public sealed class BuildSettings
     public string AdMediationSdkKey { get; private init; } = "";
     public string AttributionAppToken { get; private init; } = "";
     public string AttributionPurchaseEventToken { get; private init; } = "";
+
+    /// <summary>The public key resource versions must be signed with; empty when none is required.</summary>
+    public string UpdateSigningKey { get; private init; } = "";
 
     private BuildSettings()
     {
@@ -108,6 +114,7 @@ public sealed class BuildSettings
             AdMediationSdkKey = document.adMediationSdkKey ?? "",
             AttributionAppToken = document.attributionAppToken ?? "",
             AttributionPurchaseEventToken = document.attributionPurchaseEventToken ?? "",
+            UpdateSigningKey = document.updateSigningKey ?? "",
         };
     }
 }

@@ -40,6 +40,20 @@ public sealed class ETextStyleManager : Behaviour
             styled.colorStyleID = from.colorStyleID;
     }
 
+    /// <summary>The world-space form: a text mesh holds a font, a size and a colour, no styles or gradients.</summary>
+    public void ApplyFontStyle(ETextUGUI from, EText to)
+    {
+        to.font = from.font;
+        to.fontSize = from.fontSize;
+        to.fontStyleID = from.fontStyleID;
+    }
+
+    public void ApplyColorStyle(ETextUGUI from, EText to)
+    {
+        to.color = from.color;
+        to.colorStyleID = from.colorStyleID;
+    }
+
     public static float GetStyleSize(int id)
     {
         if (instance is not { } m)

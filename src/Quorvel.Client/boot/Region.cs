@@ -3,6 +3,7 @@ using Quorvel.Engine;
 namespace Quorvel.Client;
 
 /// <summary>The player's language and the built-in table of the texts shown before the scripts run.</summary>
+[Quorvel.Lua.ScriptVisible]
 public static class Region
 {
     public enum Language

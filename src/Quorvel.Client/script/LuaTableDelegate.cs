@@ -83,6 +83,25 @@ public sealed class LuaTableDelegate
             Remember(funName, table, table.CallFunction(funName, t1, t2, t3, t4));
     }
 
+    // The forms scripts call (the binding does not call generic methods): arguments and result as script values.
+
+    public void Action(string funName, object? t1) => Action<object?>(funName, t1);
+
+    public void Action(string funName, object? t1, object? t2) => Action<object?, object?>(funName, t1, t2);
+
+    public void Action(string funName, object? t1, object? t2, object? t3) => Action<object?, object?, object?>(funName, t1, t2, t3);
+
+    public void Action(string funName, object? t1, object? t2, object? t3, object? t4)
+        => Action<object?, object?, object?, object?>(funName, t1, t2, t3, t4);
+
+    public object? CallLua(string funName) => CallLua<object?>(funName);
+
+    public object? CallLua(string funName, object? t1) => CallLua<object?, object?>(funName, t1);
+
+    public object? CallLua(string funName, object? t1, object? t2) => CallLua<object?, object?, object?>(funName, t1, t2);
+
+    public object? CallLua(string funName, object? t1, object? t2, object? t3) => CallLua<object?, object?, object?, object?>(funName, t1, t2, t3);
+
     public TResult CallLua<TResult>(string funName)
         => ShouldCall(funName) ? _delegate!.InvokeFunction<TResult>(funName) : default!;
 

@@ -91,12 +91,12 @@ public class GridScrollPool : ScrollPool
             case Axis.Horizontal:
                 r = (index + column - 1) / column;
                 c = index - column * (r - 1);
-                card.name = string.Format("obj[{0}][{1}]", r, c);
+                card.name = CardName(index, "obj[{0}][{1}]", r, c);
                 break;
             case Axis.Vertical:
                 c = (index + row - 1) / row;
                 r = index - row * (c - 1);
-                card.name = string.Format("obj[{0}][{1}]", c, r);
+                card.name = CardName(index, "obj[{0}][{1}]", c, r);
                 break;
             default:
                 rect.anchoredPosition = new Vector2(padding.left, -padding.top);

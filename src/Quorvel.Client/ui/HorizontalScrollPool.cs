@@ -30,7 +30,7 @@ public class HorizontalScrollPool : ScrollPool
 
     public override void InitCardPosAndName(int index, GameObject card)
     {
-        card.name = string.Format("obj[{0}]", index);
+        card.name = CardName(index, "obj[{0}]", index);
         ((RectTransform)card.transform).anchoredPosition = new Vector2((cardSize.X + spacing) * (index - 1) + padding.left, -padding.top);
     }
 

@@ -38,6 +38,7 @@ public abstract class ScrollPool : Behaviour
     protected Action<int, GameObject>? userInitFunc;
     protected Action? userInitFinishCb;
     bool _startedOnce;
+    readonly Dictionary<int, string> _cardNames = new();
     ScrollRect? _hooked;
     Action<Vector2>? _onScroll;
 
@@ -82,6 +83,15 @@ public abstract class ScrollPool : Behaviour
     public void SetPadding(int left, int right, int top, int bottom)
         => padding = new Padding { left = left, right = right, top = top, bottom = bottom };
 
+    /// <summary>The name of the card at a data index, made once per set-up: a scrolled pool names cards every few
+    /// frames, and a new string each time would be garbage every frame.</summary>
+    protected string CardName(int index, string format, int first, int? second = null)
+    {
+        if (!_cardNames.TryGetValue(index, out var name))
+            _cardNames[index] = name = second is int s ? string.Format(format, first, s) : string.Format(format, first);
+        return name;
+    }
+
     public virtual void SetListPivot() { }
     public virtual Vector2 GetTargetPos(int index) => Vector2.Zero;
     public virtual void InitListSize(int num) { }
@@ -93,7 +103,9 @@ public abstract class ScrollPool : Behaviour
 
     protected override void OnEnable()
     {
-        if (!readyBase)
+        // Also when the start-up began but its object went inactive before the frame ended: that stopped the
+        // routine, and the pool would otherwise never measure its cards.
+        if (!readyBase || !readyStart)
             StartCoroutine(StartUp());
     }
 
@@ -127,6 +139,7 @@ public abstract class ScrollPool : Behaviour
         if (!readyBase || !readyStart || !readyData)
             return;
         poolSize = GetMaxPoolSize();
+        _cardNames.Clear();
         InitListSize(dataNum);
         SetListAtIndex(userTargetIndex);
         curStartIndex = BoundedStart();

@@ -30,7 +30,7 @@ public class VerticalScrollPool : ScrollPool
 
     public override void InitCardPosAndName(int index, GameObject card)
     {
-        card.name = string.Format("obj[{0}]", index);
+        card.name = CardName(index, "obj[{0}]", index);
         ((RectTransform)card.transform).anchoredPosition = new Vector2(padding.left, -((cardSize.Y + spacing) * (index - 1) + padding.top));
     }
 

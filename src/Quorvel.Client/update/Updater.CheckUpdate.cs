@@ -62,6 +62,17 @@ public static partial class Updater
         return false;
     }
 
+    /// <summary>Whether the record may be acted on: signed with the update key of the build settings, when
+    /// there is one, and not older than what is installed.</summary>
+    static bool Trusted(GameConfig.VersionInfo record)
+    {
+        if (VersionTrust.FromBuildSettings().RecordRefusal(record, GameConfig.version) is not { } refusal)
+            return true;
+        GLog.LogError(string.Format(CultureInfo.InvariantCulture, "Updater.CheckUpdate: version {0} refused, {1}; the game boots with what it has",
+            record.GetVersion(), refusal));
+        return false;
+    }
+
     static void ReadAnswer(string body)
     {
         var data = VersionServiceJson.ParseRequestResult(body)?.data;
@@ -75,8 +86,8 @@ public static partial class Updater
                 versions.TryGetValue("default", out text);
             if (string.IsNullOrEmpty(text))
                 GLog.LogError(string.Format("Updater can't get ver for channel({0})", channel));
-            else if (VersionServiceJson.ParseVersionInfo(text) is { } parsed)
-                _newVersion = InRange(parsed) ? parsed : _newVersion;
+            else if (VersionServiceJson.ParseVersionInfo(text) is { } parsed && InRange(parsed) && Trusted(parsed))
+                _newVersion = parsed;
         }
         if (data is not null)
         {

@@ -22,6 +22,13 @@ public static partial class Updater
     /// <summary>The largest remote manifest read; a larger one fails the update as a bad answer.</summary>
     public static long ManifestMaxBytes = 64L << 20;
 
+    /// <summary>Connections the resource update downloads entries over at once, each kept alive from one entry
+    /// to the next; from 1 to <see cref="MostDownloadConnections"/>.</summary>
+    public static int DownloadConnections = DefaultDownloadConnections;
+
+    public const int DefaultDownloadConnections = 3;
+    public const int MostDownloadConnections = 4;
+
     public static GameConfig.VersionInfo? _newVersion;
     public static UpdateFlag flag_;
     public static float _timeoutTimer;
@@ -134,5 +141,6 @@ public static partial class Updater
         Storage = UpdateStorage.Instance;
         VersionAnswerMaxBytes = 1 << 20;
         ManifestMaxBytes = 64L << 20;
+        DownloadConnections = DefaultDownloadConnections;
     }
 }

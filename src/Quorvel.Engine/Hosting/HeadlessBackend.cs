@@ -47,6 +47,16 @@ public sealed class HeadlessBackend(ScriptedInput? input = null) : IPlatformBack
         return BlackFrame();
     }
 
+    /// <summary>Nothing is drawn headless: an opaque black image of the asked size.</summary>
+    public byte[]? RenderCameraPixels(Camera camera, int width, int height)
+    {
+        CamerasRenderedOffscreen.Add(camera);
+        var pixels = new byte[width * height * 4];
+        for (int i = 3; i < pixels.Length; i += 4)
+            pixels[i] = 255;
+        return pixels;
+    }
+
     Texture2D BlackFrame()
     {
         var frame = new Texture2D(Math.Max(1, _width), Math.Max(1, _height));

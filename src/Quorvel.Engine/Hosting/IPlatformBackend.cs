@@ -34,4 +34,8 @@ public interface IPlatformBackend : IDisposable
     /// <summary>Draws <paramref name="camera"/> alone, once, into a temporary target of the screen size and returns
     /// what it drew; the screen is left as it was. Backends that cannot draw off-screen return the whole frame.</summary>
     Texture2D? RenderCamera(Camera camera) => CaptureFrame();
+
+    /// <summary>Draws <paramref name="camera"/> alone, once, off-screen at the given size: RGBA rows, top row first.
+    /// Null when the backend cannot draw off-screen.</summary>
+    byte[]? RenderCameraPixels(Camera camera, int width, int height) => null;
 }

@@ -9,6 +9,10 @@ public static class MathUtil
     public const float Rad2Deg = 180f / MathF.PI;
     public const float Epsilon = 1e-6f;
 
+    /// <summary>A critically damped spring step towards the target that takes about smoothTime to arrive; never overshoots.</summary>
+    public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float maxSpeed, float deltaTime)
+        => UI.Internal.UiMath.SmoothDamp(current, target, ref velocity, smoothTime, maxSpeed, deltaTime);
+
     public static float Clamp01(float v) => v < 0f ? 0f : v > 1f ? 1f : v;
     public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
     public static float LerpUnclamped(float a, float b, float t) => a + (b - a) * t;
@@ -67,7 +71,7 @@ public static class MathUtil
         var f = Vector3.Normalize(forward);
         var r = Vector3.Cross(up, f);
         if (r.LengthSquared() < Epsilon)
-            r = Vector3.Cross(Vector3.UnitX, f).LengthSquared() > Epsilon ? Vector3.Cross(Vector3.UnitY, f) : Vector3.UnitX;
+            r = Vector3.Cross(Vector3.UnitX, f).LengthSquared() > Epsilon ? Vector3.Cross(Vector3.UnitX, f) : Vector3.UnitZ;
         r = Vector3.Normalize(r);
         var u = Vector3.Cross(f, r);
         var m = new Matrix4x4(r.X, r.Y, r.Z, 0, u.X, u.Y, u.Z, 0, f.X, f.Y, f.Z, 0, 0, 0, 0, 1);

@@ -9,7 +9,7 @@ namespace Quorvel.Engine;
 /// <para>Points: screen points are pixels from the bottom left of the screen; viewport points are 0..1 across this
 /// camera's rectangle; the z of a screen or viewport point is the distance in front of the camera along its forward axis.</para>
 /// </summary>
-public sealed class Camera : Behaviour
+public sealed partial class Camera : Behaviour
 {
     public const string MainCameraTag = "MainCamera";
 
@@ -88,19 +88,19 @@ public sealed class Camera : Behaviour
     /// <summary>Goes back to the aspect of the pixel rectangle.</summary>
     public void ResetAspect() => _aspectOverride = null;
 
-    /// <summary>The pixels of the screen this camera draws into.</summary>
+    /// <summary>The pixels of the screen (or target texture) this camera draws into.</summary>
     public Rect pixelRect
     {
         get
         {
-            float w = Screen.width, h = Screen.height;
+            var (w, h) = TargetSize;
             float x0 = MathUtil.Clamp01(_rect.xMin), y0 = MathUtil.Clamp01(_rect.yMin);
             float x1 = MathUtil.Clamp01(_rect.xMax), y1 = MathUtil.Clamp01(_rect.yMax);
             return Rect.MinMaxRect(x0 * w, y0 * h, MathF.Max(x0, x1) * w, MathF.Max(y0, y1) * h);
         }
         set
         {
-            float w = Screen.width, h = Screen.height;
+            var (w, h) = TargetSize;
             _rect = new Rect(value.x / w, value.y / h, value.width / w, value.height / h);
         }
     }

@@ -50,6 +50,8 @@ public sealed class ServedVersion
         {
             MainVersion = version.MainVersion,
             SubVersion = version.SubVersion,
+            // The old signature covers the old numbers; a new record is unsigned until signed again.
+            Signature = null,
         };
         record = record with
         {
@@ -57,6 +59,15 @@ public sealed class ServedVersion
                 ? record.ManifestChecksumGroup with { Ios = manifestChecksum }
                 : record.ManifestChecksumGroup with { Android = manifestChecksum },
         };
+        WriteDefault(record);
+    }
+
+    /// <summary>Writes the file with the default record carrying <paramref name="signature"/>.</summary>
+    public void WriteSignature(string signature) =>
+        WriteDefault((Current ?? throw new InvalidOperationException("there is no default record to sign")) with { Signature = signature });
+
+    private void WriteDefault(VersionRecord record)
+    {
         var channels = new Dictionary<string, VersionRecord>(_file?.Ver ?? new Dictionary<string, VersionRecord>(), StringComparer.Ordinal)
         {
             [VersionFile.DefaultChannel] = record,

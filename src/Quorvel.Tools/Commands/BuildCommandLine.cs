@@ -17,8 +17,12 @@ public sealed record BuildCommandLine
 
     public string Platform { get; private init; } = Platforms.Android;
 
+    /// <summary>The private key file the published version is signed with, or null.</summary>
+    public string? SignKey { get; private init; }
+
     /// <param name="withOut">whether <c>--out</c> is an option of the command.</param>
-    public static BuildCommandLine Parse(IReadOnlyList<string> args, bool withOut)
+    /// <param name="withSignKey">whether <c>--sign-key</c> is an option of the command.</param>
+    public static BuildCommandLine Parse(IReadOnlyList<string> args, bool withOut, bool withSignKey = false)
     {
         var line = new BuildCommandLine();
         var reader = new CommandArguments(args);
@@ -30,6 +34,7 @@ public sealed record BuildCommandLine
                 "--out" when withOut => line with { Out = reader.Value(option) },
                 "--server-root" => line with { ServerRoot = reader.Value(option) },
                 "--platform" => line with { Platform = PlatformValue(reader.Value(option)) },
+                "--sign-key" when withSignKey => line with { SignKey = reader.Value(option) },
                 _ => throw new UsageException($"unknown option '{option}'"),
             };
         }

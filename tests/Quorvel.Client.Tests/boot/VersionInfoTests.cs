@@ -53,7 +53,7 @@ public class VersionInfoTests
         using (var doc = JsonDocument.Parse(json))
         {
             Assert.Equal(
-                ["MainVersion", "SubVersion", "ManifestChecksumGroup", "ResRoot", "ApkUrl", "IpaUrl", "Env", "VersionJson", "ForceUpgrade", "BootSpecial"],
+                ["MainVersion", "SubVersion", "ManifestChecksumGroup", "ResRoot", "ApkUrl", "IpaUrl", "Env", "VersionJson", "ForceUpgrade", "BootSpecial", "Signature"],
                 doc.RootElement.EnumerateObject().Select(p => p.Name));
             Assert.Equal(["android", "ios"], doc.RootElement.GetProperty("ManifestChecksumGroup").EnumerateObject().Select(p => p.Name));
         }

@@ -20,17 +20,7 @@ public sealed class SampleGameTests : IDisposable
         Assert.True(_bed.Printed.Contains(line), $"'{line}' not printed; errors: {string.Join(" / ", _bed.Errors)}");
     }
 
-    void Tap(string path)
-    {
-        var target = (RectTransform)GameObject.Find(path)!.transform;
-        var corners = new Vector3[4];
-        target.GetWorldCorners(corners);
-        _bed.Host.Input.MoveMouse((corners[0].X + corners[2].X) / 2f, (corners[0].Y + corners[2].Y) / 2f);
-        _bed.Host.Input.PressMouse();
-        _bed.Host.Step();
-        _bed.Host.Input.ReleaseMouse();
-        _bed.Host.Step();
-    }
+    void Tap(string path) => _bed.Tap(path);
 
     Text Label(string path) => GameObject.Find(path)!.GetComponent<Text>()!;
 
@@ -58,7 +48,7 @@ public sealed class SampleGameTests : IDisposable
         Assert.Null(Game.booting);
         Assert.Null(GameObject.Find("UI/Canvas/booting"));
         Assert.StartsWith("$", Label("UI/Canvas/Restaurant/TopBar/Money").text);
-        Assert.Equal("Serving: burger", Label("UI/Canvas/Restaurant/TopBar/Dish").text);
+        Assert.Equal("Serving: Burger", Label("UI/Canvas/Restaurant/TopBar/Dish").text);
         Assert.False(GameObject.Find("UI/Canvas/Restaurant/Shop")!.activeSelf);
         // (The update sequence may complain about the missing version service; the scripts may not complain at all.)
         Assert.DoesNotContain(_bed.Errors, e => e.Contains("stack traceback") || e.Contains("Lua"));

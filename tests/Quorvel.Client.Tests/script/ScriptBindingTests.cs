@@ -84,7 +84,7 @@ public sealed class ScriptBindingTests : IDisposable
     [Theory]
     [InlineData("return io == nil", "no file access")]
     [InlineData("return os.execute == nil and os.remove == nil and os.getenv == nil", "no processes or environment")]
-    [InlineData("return not pcall(function() return CS.GameConfig end)", "framework classes outside the visible list stay hidden")]
+    [InlineData("return not pcall(function() return CS.File end) and not pcall(function() return CS.Process end)", "base-library classes stay hidden")]
     [InlineData("return not pcall(function() return CS.GameObject.Find('UI'):GetType() end)", "no reflection from objects")]
     public void Scripts_do_not_reach_beyond_what_is_registered(string probe, string why)
     {

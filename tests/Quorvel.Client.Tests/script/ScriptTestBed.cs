@@ -89,6 +89,19 @@ internal sealed class ScriptTestBed : IDisposable
         return this;
     }
 
+    /// <summary>Presses and releases the mouse (finger 0) on the centre of a UI element, a frame each.</summary>
+    public void Tap(string path)
+    {
+        var target = (RectTransform)GameObject.Find(path)!.transform;
+        var corners = new System.Numerics.Vector3[4];
+        target.GetWorldCorners(corners);
+        Host.Input.MoveMouse((corners[0].X + corners[2].X) / 2f, (corners[0].Y + corners[2].Y) / 2f);
+        Host.Input.PressMouse();
+        Host.Step();
+        Host.Input.ReleaseMouse();
+        Host.Step();
+    }
+
     /// <summary>Runs a snippet in the host's environment and returns the lines it printed.</summary>
     public List<string> Run(string lua)
     {
@@ -105,6 +118,8 @@ internal sealed class ScriptTestBed : IDisposable
         GameReloader.goReloader = null;
         XManifest.Instance.Clear();
         GLog.ResetForTests();
+        // Preferences live in memory across tests (a missing file keeps them), so each test starts with none.
+        PrefsHelper.ResetForTests();
         // The boot makes singletons; they belong to this host's world and must not serve the next test's.
         SingletonMng.map.Clear();
         SingletonMng.mapDontDestroy.Clear();

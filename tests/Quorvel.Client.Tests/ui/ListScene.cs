@@ -18,12 +18,7 @@ internal sealed class ListScene : IDisposable
     {
         Bed = new ScriptTestBed().Module("main", "");
         Bed.BootFromLoader();
-        var ui = GameObject.Find("UI") ?? new GameObject("UI");
-        var canvas = GameObject.Find("UI/Canvas") ?? new GameObject("Canvas", typeof(RectTransform), typeof(Canvas), typeof(CanvasScaler));
-        canvas.transform.SetParent(ui.transform, false);
-        Canvas = (RectTransform)canvas.transform;
-        if (EventSystem.current is null)
-            new GameObject("EventSystem").AddComponent<EventSystem>();
+        Canvas = TestCanvas.Ensure();
 
         var element = new GameObject("List", typeof(RectTransform));
         element.SetActive(false);

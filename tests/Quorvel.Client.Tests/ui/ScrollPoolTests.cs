@@ -135,6 +135,21 @@ public sealed class ScrollPoolTests : IDisposable
     }
 
     [Fact]
+    public void A_pool_hidden_before_its_first_frame_ended_still_sets_up_when_shown_again()
+    {
+        // As a page of tabs is built and then hidden in the same frame.
+        var pool = Pool<VerticalScrollPool>();
+        pool.InitPool(4, Fill);
+        pool.gameObject.SetActive(false);
+        _host.Step();
+        Assert.Empty(_filled);
+
+        pool.gameObject.SetActive(true);
+        _host.Step();
+        Assert.Equal([1, 2, 3, 4], _filled);
+    }
+
+    [Fact]
     public void A_grid_fills_rows_left_to_right_and_names_cards_by_row_and_column()
     {
         var pool = Pool<GridScrollPool>();

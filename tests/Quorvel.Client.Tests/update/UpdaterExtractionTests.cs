@@ -20,30 +20,20 @@ public class UpdaterExtractionTests
         return path;
     }
 
-    static int Frames(IEnumerator routine)
-    {
-        int frames = 0;
-        while (routine.MoveNext())
-        {
-            Assert.Same(WaitForEndOfFrame.Instance, routine.Current);
-            frames++;
-        }
-        return frames;
-    }
-
     [Fact]
-    public void Each_archive_entry_takes_a_frame_and_the_last_file_is_the_content()
+    public void The_last_file_is_the_content_and_its_checksum_is_taken_as_it_is_written()
     {
         using var world = new UpdaterWorld();
         var last = Catalogues.Content(ZipEntryExtraction.CopyBufferSize + 1000, 2);
         var archive = Archive(world, ("folder/", []), ("first", Catalogues.Content(50, 1)), ("folder/last", last));
         var extraction = new ZipEntryExtraction(UpdateStorage.Instance);
 
-        Assert.Equal(3, Frames(extraction.Extract(archive, archive + ".temp")));
+        extraction.Extract(archive, archive + ".temp");
 
         Assert.True(extraction.unzipDone);
         Assert.False(extraction.DiskFull);
         Assert.Equal(last, File.ReadAllBytes(archive + ".temp"));
+        Assert.Equal(System.IO.Hashing.Crc32.HashToUInt32(last), extraction.Checksum);
         Assert.False(Directory.Exists(world.InData("folder")));
     }
 
@@ -55,11 +45,11 @@ public class UpdaterExtractionTests
         var full = new ScriptedStorage { DiskFullFor = (kind, path) => kind == "write" && path.EndsWith(".temp.temp") };
         var extraction = new ZipEntryExtraction(full);
 
-        Assert.Equal(0, Frames(extraction.Extract(archive, archive + ".temp")));
+        extraction.Extract(archive, archive + ".temp");
 
         Assert.True(extraction.DiskFull);
         Assert.False(File.Exists(archive + ".temp"));
-        Assert.Contains(world.Lines, l => l.StartsWith("UpdateResource UnZip Exception : No space left on device"));
+        Assert.Contains(extraction.Errors, l => l.StartsWith("UpdateResource UnZip Exception : No space left on device"));
     }
 
     [Fact]
@@ -70,11 +60,11 @@ public class UpdaterExtractionTests
         File.WriteAllBytes(path, Catalogues.Content(300, 1));
         var extraction = new ZipEntryExtraction(UpdateStorage.Instance);
 
-        Frames(extraction.Extract(path, path + ".temp"));
+        extraction.Extract(path, path + ".temp");
 
         Assert.False(extraction.unzipDone);
         Assert.False(extraction.DiskFull);
-        Assert.Contains(world.Lines, l => l.StartsWith("UpdateResource UnZip Exception : "));
+        Assert.Contains(extraction.Errors, l => l.StartsWith("UpdateResource UnZip Exception : "));
     }
 
     /// <summary>An archive of one entry of zeros, its sizes in both headers rewritten to <paramref name="declared"/> when given.</summary>
@@ -117,12 +107,12 @@ public class UpdaterExtractionTests
         var archive = Bomb(world, 256 << 20);
         var extraction = new ZipEntryExtraction(UpdateStorage.Instance);
 
-        Frames(extraction.Extract(archive, archive + ".temp"));
+        extraction.Extract(archive, archive + ".temp");
 
         Assert.False(extraction.unzipDone);
         Assert.False(extraction.DiskFull);
         Assert.False(File.Exists(archive + ".temp"));
-        Assert.Contains(world.Lines, l => l.StartsWith("UpdateResource UnZip Exception : bomb declares 268435456 bytes from ") && l.EndsWith("refused as a zip bomb"));
+        Assert.Contains(extraction.Errors, l => l.StartsWith("UpdateResource UnZip Exception : bomb declares 268435456 bytes from ") && l.EndsWith("refused as a zip bomb"));
     }
 
     [Fact]
@@ -132,7 +122,7 @@ public class UpdaterExtractionTests
         var archive = Bomb(world, 8 << 20, declared: 1000);
         var extraction = new ZipEntryExtraction(UpdateStorage.Instance);
 
-        Frames(extraction.Extract(archive, archive + ".temp"));
+        extraction.Extract(archive, archive + ".temp");
 
         // Either the reader stops at the declared size or the extraction fails; the checksum then refuses it.
         Assert.True(!File.Exists(archive + ".temp") || new FileInfo(archive + ".temp").Length <= 1000);
@@ -149,7 +139,7 @@ public class UpdaterExtractionTests
         var archive = Archive(world, ("content", content));
         var extraction = new ZipEntryExtraction(UpdateStorage.Instance);
 
-        Frames(extraction.Extract(archive, archive + ".temp"));
+        extraction.Extract(archive, archive + ".temp");
 
         Assert.True(extraction.unzipDone);
         Assert.Equal(content, File.ReadAllBytes(archive + ".temp"));

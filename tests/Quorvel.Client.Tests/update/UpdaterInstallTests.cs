@@ -36,8 +36,12 @@ public class UpdaterInstallTests
         return [.. XManifest.Instance.GenerateManifestDiff(remote)];
     }
 
-    static bool Install(UpdaterWorld world, IUpdateStorage storage, List<XManifest.EntryDiff> updates, XManifest.XManifestInfo remote) =>
-        new ResourceInstaller(storage).Install(updates, remote, new GameConfig.VersionInfo(NewVersion));
+    static bool Install(UpdaterWorld world, IUpdateStorage storage, List<XManifest.EntryDiff> updates, XManifest.XManifestInfo remote)
+    {
+        bool installed = false;
+        world.RunToEnd(new ResourceInstaller(storage).Install(updates, remote, new GameConfig.VersionInfo(NewVersion), done => installed = done));
+        return installed;
+    }
 
     /// <summary>The launch after: the pending install settled, the catalogue loaded as the loader would.</summary>
     static void Relaunch(UpdaterWorld world)

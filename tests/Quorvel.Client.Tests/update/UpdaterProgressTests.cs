@@ -32,19 +32,20 @@ public class UpdaterProgressTests
     }
 
     [Fact]
-    public void Overall_progress_counts_the_current_entry_by_its_percentage_and_every_ended_attempt_whole()
+    public void Overall_progress_counts_every_ended_attempt_whole_and_what_the_running_ones_show()
     {
-        var record = new DownloadProgressRecord { totalByte = 1000, entrySize = 400, progressFreezedTime = 7f };
-        record.OnEntryProgress(50);
+        var record = new DownloadProgressRecord { totalByte = 1000 };
+        record.Show(200);
         Assert.Equal(0.2f, record.progress, 5);
-        Assert.Equal(0f, record.progressFreezedTime);
+        Assert.True(record.RunningShowsMore);
 
-        record.OnAttemptEnded();
-        record.OnAttemptEnded();   // a retry counts again
+        record.OnAttemptEnded(400);
+        record.OnAttemptEnded(400);   // a retry counts again
         Assert.Equal(0.8f, record.progress, 5);
+        Assert.False(record.RunningShowsMore);
 
         var empty = new DownloadProgressRecord { totalByte = 0 };
-        empty.OnEntryProgress(50);
+        empty.Show(50);
         Assert.Equal(0f, empty.progress);
     }
 }

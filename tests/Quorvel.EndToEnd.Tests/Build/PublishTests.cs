@@ -95,6 +95,31 @@ public sealed class PublishTests
         Assert.Empty(before.Differences(TreeSnapshot.Of(sample.ServerRoot)));
     }
 
+    [Theory]
+    [InlineData("missing")]
+    [InlineData("public key only")]
+    [InlineData("not a key")]
+    public void A_sign_key_that_is_no_private_key_is_a_usage_error_and_publishes_nothing(string keyFile)
+    {
+        using var sample = SampleContent.Built();
+        var key = Path.Combine(sample.Folder, "key.pem");
+        using (var ecdsa = System.Security.Cryptography.ECDsa.Create(System.Security.Cryptography.ECCurve.NamedCurves.nistP256))
+        {
+            if (keyFile == "public key only")
+                File.WriteAllText(key, ecdsa.ExportSubjectPublicKeyInfoPem());
+            else if (keyFile == "not a key")
+                File.WriteAllText(key, "-----BEGIN PRIVATE KEY-----\nbm90IGEga2V5\n-----END PRIVATE KEY-----\n");
+        }
+        sample.Write("scripts/main.lua", "print('changed')\n");
+        var before = TreeSnapshot.Of(sample.ServerRoot);
+
+        var run = ToolRun.Of("publish", "--content", sample.Content, "--server-root", sample.ServerRoot, "--sign-key", key);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("--sign-key: ", run.Errors);
+        Assert.Empty(before.Differences(TreeSnapshot.Of(sample.ServerRoot)));
+    }
+
     [Fact]
     public void Publishing_needs_a_tree_the_build_made()
     {

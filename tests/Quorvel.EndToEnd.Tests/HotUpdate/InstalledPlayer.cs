@@ -97,7 +97,16 @@ internal sealed class InstalledPlayer : IAsyncDisposable
         WriteContent(BundledNote, "hello again\n");
     }
 
-    public void Publish() => ToolRun.Succeeding("publish", "--content", Content, "--server-root", Tree);
+    public void Publish(params string[] options) => ToolRun.Succeeding(["publish", "--content", Content, "--server-root", Tree, .. options]);
+
+    /// <summary>Puts the public key resource versions must be signed with into the player's build settings.</summary>
+    public void RequireSignaturesBy(string publicKeyBase64)
+    {
+        var path = Path.Combine(PlayerFolder, "Resources", "buildsettings.json");
+        var settings = JsonNode.Parse(File.ReadAllText(path))!;
+        settings["updateSigningKey"] = publicKeyBase64;
+        File.WriteAllText(path, settings.ToJsonString(), new UTF8Encoding(false));
+    }
 
     /// <summary>The default version record of the served tree, to read or change.</summary>
     public JsonNode VersionRecord() => JsonNode.Parse(File.ReadAllText(Path.Combine(Tree, "version.json")))!["ver"]!["default"]!;

@@ -21,7 +21,8 @@ public class CommandLineTests
     public void Every_option_is_read()
     {
         var (o, error) = CommandLine.Parse(["--platform", "iphone", "--data-dir", "/tmp/d", "--frames", "60", "--screenshot", "shot.png",
-            "--network", "mobile", "--width", "400", "--height", "700", "--trust-root", "/tmp/root.pem"]);
+            "--network", "mobile", "--width", "400", "--height", "700", "--trust-root", "/tmp/root.pem",
+            "--script-memory-mb", "256", "--script-budget-ms", "0"]);
         Assert.Null(error);
         Assert.Equal(new PlayerOptions
         {
@@ -33,6 +34,8 @@ public class CommandLineTests
             WindowWidth = 400,
             WindowHeight = 700,
             TrustedRootFile = "/tmp/root.pem",
+            ScriptMemoryMegabytes = 256,
+            ScriptBudgetMilliseconds = 0,
         }, o);
         Assert.True(CommandLine.Parse(["--headless", "--help"]).Options!.ShowHelp);
     }
@@ -48,6 +51,8 @@ public class CommandLineTests
     [InlineData("--screenshot", null, "--screenshot")]
     [InlineData("--fullscreen", null, "--fullscreen")]
     [InlineData("--trust-root", null, "--trust-root")]
+    [InlineData("--script-memory-mb", "-1", "--script-memory-mb")]
+    [InlineData("--script-budget-ms", "soon", "--script-budget-ms")]
     public void Bad_arguments_are_reported_by_name(string option, string? value, string named)
     {
         string[] args = value is null ? [option] : [option, value];

@@ -17,8 +17,10 @@ public sealed class DemoSceneTests : IDisposable
     [InlineData("AnimationDemo", "animation demo: ready")]
     [InlineData("SkeletonDemo", "skeleton demo: ready")]
     [InlineData("EffectsDemo", " exhibits")]
+    [InlineData("ShootingDemo", "shooting demo: bullets/straight bullet 1 id ")]
     [InlineData("TreesDemo", "trees demo: ready")]
     [InlineData("EffectsDemo", "character: 1128 vertices, 7 materials, 70 bones")]
+    [InlineData("WidgetsDemo", "widgets demo: ready")]
     public void A_demo_boots_and_its_script_gets_ready_without_errors(string scene, string ready)
     {
         var result = PlayerProcess.Run("dotnet",

@@ -50,6 +50,8 @@ internal sealed class UpdateSite(UpdaterWorld world) : IAsyncDisposable
 
     public void Scene(string name, string bundle) => Remote.scenes!.Add(Catalogues.Scene(name, bundle));
 
+    public void SpritePack(string name, string atlas) => Remote.spritePacks!.Add(Catalogues.SpritePack(name, atlas));
+
     /// <summary>A pack or file of the old set, in force locally.</summary>
     public void Installed(XManifest.Entry entry, byte[] content)
     {

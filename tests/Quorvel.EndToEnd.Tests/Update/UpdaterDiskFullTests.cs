@@ -78,6 +78,8 @@ public class UpdaterDiskFullTests : UpdateTest
         using var disk = SmallDisk.Mount(World.Data, 1536);
         PrepareUsualUpdate();
         await Site.StartAsync();
+        // One entry at a time: side by side, which download meets the full disk first is a matter of timing.
+        Updater.DownloadConnections = 1;
 
         RunUpdate();
 

@@ -30,6 +30,40 @@ public class UpdaterResourceUpdateTests : UpdateTest
     }
 
     [Fact]
+    public async Task Entries_download_side_by_side_and_are_installed_in_the_order_of_the_diff()
+    {
+        PrepareUsualUpdate();
+        // The first entry of the diff answers late: the others pass it on connections of their own. Frames here
+        // are 1/60 s of game time a millisecond or so apart, so the delay stays well within the freeze limit.
+        await Site.StartAsync("--delay", "400@/android/bundle/p1.*");
+
+        RunUpdate();
+
+        AssertNewSetInForce();
+        int Line(string text) => World.Lines.IndexOf(text);
+        Assert.True(Line("UpdateResource: files/f1 download done. add to update list") < Line("UpdateResource: p1 download done. add to update list"));
+        var installed = World.Lines.Where(l => l.EndsWith(" update done", StringComparison.Ordinal)).ToList();
+        Assert.Equal(["UpdateResource: p1 update done", "UpdateResource: files/f1 update done", "UpdateResource: files/z update done", "UpdateResource: town update done"], installed);
+    }
+
+    [Fact]
+    public async Task A_changed_sprite_pack_is_a_catalogue_record_installed_with_the_files_and_never_fetched()
+    {
+        PrepareUsualUpdate();
+        Site.SpritePack("ui/icons", "Assets/Atlas/icons.spriteatlas");
+        Site.Publish();
+        await Site.StartAsync();
+
+        RunUpdate();
+
+        AssertNewSetInForce();
+        Assert.True(World.Logged("UpdateResource: ui/icons sprite pack config add to update list."));
+        Assert.DoesNotContain(Site.Requests, r => r.Contains("icons", StringComparison.Ordinal));
+        World.Relaunch();
+        Assert.Equal("Assets/Atlas/icons.spriteatlas", World.SavedCatalogue().spritePacks!.Single().realName);
+    }
+
+    [Fact]
     public async Task Without_an_announced_checksum_the_manifest_is_fetched_by_its_bare_name_and_used_as_it_is()
     {
         PrepareUsualUpdate();

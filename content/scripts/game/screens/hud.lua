@@ -2,6 +2,7 @@
 local ui = require 'game.ui'
 local economy = require 'game.rules.economy'
 local format = require 'game.screens.format'
+local S = require 'game.strings'
 
 local Vector2, Color = CS.Vector2, CS.Color
 local TOP = { Vector2(0, 1), Vector2(1, 1) }
@@ -10,7 +11,7 @@ local INK = Color(1, 0.97, 0.9, 1)
 
 local hud = {}
 
-function hud.build(root, on_shop, on_ad)
+function hud.build(root, on_shop, on_ad, on_language)
   local bar = ui.image('TopBar', root, TOP, Vector2(0, -70), Vector2(0, 140), Color(0.36, 0.2, 0.09, 0.92))
   hud.money = ui.label('Money', bar.rectTransform, { Vector2(0, 0), Vector2(0.6, 1) }, Vector2(0, 10), Vector2(0, -20), '$0', 56, INK)
   hud.income = ui.label('Income', bar.rectTransform, { Vector2(0.6, 0.5), Vector2(1, 1) }, nil, nil, '+$0/s', 34, Color(1, 0.85, 0.4, 1))
@@ -19,19 +20,22 @@ function hud.build(root, on_shop, on_ad)
 
   local bottom = ui.rect('BottomBar', root, BOTTOM, Vector2(0, 90), Vector2(0, 180))
   hud.shop_button = ui.button('ShopButton', bottom, { Vector2(0.05, 0.15), Vector2(0.48, 0.85) }, nil, nil,
-    Color(0.85, 0.35, 0.15, 1), 'Shop', on_shop)
+    Color(0.85, 0.35, 0.15, 1), S.get('shop'), on_shop)
   hud.ad_button = ui.button('AdButton', bottom, { Vector2(0.52, 0.15), Vector2(0.95, 0.85) }, nil, nil,
-    Color(0.2, 0.55, 0.3, 1), 'Loading ad…', on_ad)
+    Color(0.2, 0.55, 0.3, 1), S.get('ad_loading'), on_ad)
   hud.ad_caption = hud.ad_button.transform:Find('Text'):GetComponent(CS.Text)
   hud.ad_caption.fontSize = 34
+  hud.language = ui.button('Language', root, { Vector2(1, 1), Vector2(1, 1) }, Vector2(-90, -190), Vector2(150, 60),
+    Color(0.45, 0.3, 0.2, 1), S.get('language'), on_language)
+  hud.language.transform:Find('Text'):GetComponent(CS.Text).fontSize = 28
 end
 
 -- Called every frame: cheap, only text changes.
 function hud.show(state)
   hud.money.text = '$' .. format.money(state.money)
   hud.income.text = '+$' .. format.money(economy.income_per_second(state)) .. '/s'
-  hud.boost.text = state.boost_left > 0 and ('x2 for ' .. format.clock(state.boost_left)) or ''
-  hud.dish.text = 'Serving: ' .. economy.dish(state).id
+  hud.boost.text = state.boost_left > 0 and S.get('boost', format.clock(state.boost_left)) or ''
+  hud.dish.text = S.get('serving', S.get(economy.dish(state).id))
 end
 
 return hud

@@ -3,15 +3,13 @@
 local ui = require 'game.ui'
 local economy = require 'game.rules.economy'
 local format = require 'game.screens.format'
+local S = require 'game.strings'
 
 local Vector2, Vector3, Color = CS.Vector2, CS.Vector3, CS.Color
 local STRETCH = ui.STRETCH
 local MIDDLE = { Vector2(0.5, 0.5), Vector2(0.5, 0.5) }
 local INK = Color(0.36, 0.2, 0.09, 1)
 local TABS = { 'kitchen', 'staff', 'decor' }
-local NAMES = {
-  stove = 'Hotter stove', belt = 'Faster belt', waiter = 'Waiter', chef = 'Head chef', plants = 'Potted plants', neon = 'Neon sign',
-}
 local ROW_HEIGHT = 130
 
 local shop = { tab = 'kitchen', rows = {}, entries = {} }
@@ -48,10 +46,10 @@ local function show_row(parts, id)
   local state = shop.state
   local u = economy.upgrade[id]
   parts.id = id
-  parts.name.text = NAMES[id] or id
-  parts.level.text = 'Level ' .. economy.level(state, id) .. ' / ' .. u.max
+  parts.name.text = S.get(id)
+  parts.level.text = S.get('level', economy.level(state, id), u.max)
   local price = economy.cost(state, id)
-  parts.caption.text = price and ('$' .. format.money(price)) or 'Max'
+  parts.caption.text = price and ('$' .. format.money(price)) or S.get('max')
   local affordable = price and state.money >= price
   parts.button.interactable = affordable and true or false
 end
@@ -68,14 +66,14 @@ function shop.build(root, state, on_buy)
   local panel = ui.image('Shop', root, STRETCH, Vector2(0, -60), Vector2(-60, -500), Color(1, 0.94, 0.84, 1))
   shop.panel = panel.gameObject
   local prt = panel.rectTransform
-  ui.label('Title', prt, { Vector2(0, 1), Vector2(1, 1) }, Vector2(0, -50), Vector2(0, 80), 'Shop', 52, INK)
+  ui.label('Title', prt, { Vector2(0, 1), Vector2(1, 1) }, Vector2(0, -50), Vector2(0, 80), S.get('shop'), 52, INK)
   shop.tab_buttons = {}
   for i, tab in ipairs(TABS) do
     local x0, x1 = (i - 1) / 3 + 0.02, i / 3 - 0.02
     shop.tab_buttons[tab] = ui.button('Tab_' .. tab, prt, { Vector2(x0, 1), Vector2(x1, 1) }, Vector2(0, -140), Vector2(0, 80),
-      Color(0.6, 0.4, 0.25, 1), tab:sub(1, 1):upper() .. tab:sub(2), function() shop.select(tab) end)
+      Color(0.6, 0.4, 0.25, 1), S.get(tab), function() shop.select(tab) end)
   end
-  ui.button('Close', prt, { Vector2(0.3, 0), Vector2(0.7, 0) }, Vector2(0, 70), Vector2(0, 100), Color(0.45, 0.3, 0.2, 1), 'Close',
+  ui.button('Close', prt, { Vector2(0.3, 0), Vector2(0.7, 0) }, Vector2(0, 70), Vector2(0, 100), Color(0.45, 0.3, 0.2, 1), S.get('close'),
     function() shop.hide() end)
 
   -- The list element: configured while inactive, so it wakes as a vertical list with its template.

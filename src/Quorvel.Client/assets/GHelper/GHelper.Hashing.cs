@@ -17,18 +17,24 @@ public static partial class GHelper
     /// <summary>CRC-32 (as in zlib) of a file's bytes: the value every catalogue record carries.</summary>
     public static uint ComputeFileChecksum(string path)
     {
+        var crc = new System.IO.Hashing.Crc32();
+        ReadFilePieces(path, crc.Append);
+        return crc.GetCurrentHashAsUInt32();
+    }
+
+    /// <summary>Hands a file's bytes over piece by piece: a resumed download continues its hashes with what it kept.</summary>
+    internal static void ReadFilePieces(string path, Action<ReadOnlySpan<byte>> onPiece)
+    {
         // No FileStream buffer: each read goes straight into the 1 MiB array.
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0, FileOptions.SequentialScan);
         var buffer = ArrayPool<byte>.Shared.Rent(ChecksumBufferSize);
         try
         {
-            var crc = new System.IO.Hashing.Crc32();
             int read;
             while ((read = stream.Read(buffer, 0, ChecksumBufferSize)) > 0)
             {
-                crc.Append(buffer.AsSpan(0, read));
+                onPiece(buffer.AsSpan(0, read));
             }
-            return crc.GetCurrentHashAsUInt32();
         }
         finally
         {

@@ -42,6 +42,9 @@ public static partial class GameConfig
         /// <summary>Name of a special boot-screen variant.</summary>
         public string BootSpecial { get; set; }
 
+        /// <summary>The publisher's signature of the record (see <see cref="ReleaseSignature"/>); empty when unsigned.</summary>
+        public string Signature { get; set; }
+
         /// <summary>"major.minor.sub", e.g. 1.0.1125 for code 1001125.</summary>
         public string GetVersion() =>
             string.Format(CultureInfo.InvariantCulture, "{0}.{1}.{2}", MainVersion / 100, MainVersion % 100, SubVersion);
@@ -54,7 +57,7 @@ public static partial class GameConfig
             SubVersion = code % 10000;
         }
 
-        [MemberNotNull(nameof(ManifestChecksumGroup), nameof(ResRoot), nameof(ApkUrl), nameof(IpaUrl), nameof(Env), nameof(VersionJson), nameof(BootSpecial))]
+        [MemberNotNull(nameof(ManifestChecksumGroup), nameof(ResRoot), nameof(ApkUrl), nameof(IpaUrl), nameof(Env), nameof(VersionJson), nameof(BootSpecial), nameof(Signature))]
         public void Init()
         {
             MainVersion = 0;
@@ -67,6 +70,7 @@ public static partial class GameConfig
             VersionJson = "";
             ForceUpgrade = false;
             BootSpecial = "";
+            Signature = "";
         }
     }
 }

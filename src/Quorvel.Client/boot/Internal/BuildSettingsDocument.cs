@@ -13,6 +13,7 @@ internal sealed class BuildSettingsDocument
     public string? adMediationSdkKey;
     public string? attributionAppToken;
     public string? attributionPurchaseEventToken;
+    public string? updateSigningKey;
 
     /// <summary>The document of a text; throws <see cref="JsonException"/> when it is not one JSON object.</summary>
     public static BuildSettingsDocument Parse(string text) =>

@@ -27,7 +27,9 @@ internal static class EngineScriptTypes
         typeof(AsyncOperation), typeof(WaitForSeconds), typeof(WaitForSecondsRealtime), typeof(WaitForEndOfFrame),
         // the UI toolkit
         typeof(Canvas), typeof(CanvasScaler), typeof(CanvasGroup), typeof(Graphic), typeof(Image), typeof(Text), typeof(TextAnchor),
-        typeof(Button), typeof(ScrollRect), typeof(UIEvent), typeof(EventSystem),
+        typeof(Button), typeof(ScrollRect), typeof(UIEvent), typeof(EventSystem), typeof(PointerEventData),
+        typeof(RectOffset), typeof(Scrollbar), typeof(RectMask2D), typeof(LayoutRebuilder), typeof(ContentSizeFitter), typeof(LayoutGroup),
+        typeof(HorizontalLayoutGroup), typeof(VerticalLayoutGroup), typeof(RectTransformUtility),
         // physics
         typeof(Physics), typeof(Collider), typeof(BoxCollider), typeof(SphereCollider), typeof(CapsuleCollider), typeof(MeshCollider),
         typeof(Rigidbody), typeof(RaycastHit), typeof(Collision), typeof(ContactPoint), typeof(QueryTriggerInteraction), typeof(ForceMode),
@@ -46,7 +48,7 @@ internal static class EngineScriptTypes
         // curves and materials, which animation components take
         typeof(AnimationCurve), typeof(Keyframe), typeof(Vector4), typeof(Material), typeof(Shader), typeof(MaterialPropertyBlock),
         typeof(Renderer), typeof(MeshRenderer), typeof(SpriteRenderer), typeof(MeshFilter), typeof(Mesh), typeof(PrimitiveType),
-        typeof(Camera), typeof(CameraClearFlags), typeof(Texture2D),
+        typeof(Camera), typeof(CameraClearFlags), typeof(Texture2D), typeof(RenderTexture), typeof(TextMesh),
         // particles, trails, lines and the values they take
         typeof(ParticleSystem), typeof(ParticleSystemRenderer), typeof(TrailRenderer), typeof(LineRenderer),
         typeof(ParticleSystemStopBehavior), typeof(ParticleSystemCurveMode), typeof(ParticleSystemGradientMode),

@@ -22,7 +22,7 @@ internal static class ScriptEnvironment
         end
         """;
 
-    /// <summary>A new environment with every script-visible framework class and the engine types the scripts use.
+    /// <summary>A new environment with every public framework and engine class, and the value types the scripts use.
     /// Nothing has run in it yet.</summary>
     public static LuaEnv Create()
     {
@@ -30,10 +30,15 @@ internal static class ScriptEnvironment
         {
             Log = EngineLog.Warning,
             Print = GLog.Info,
+            MemoryLimit = ScriptLimits.MemoryLimitBytes,
+            ScriptTimeBudget = ScriptLimits.CallBudget,
         };
         env.Classes.RegisterMarked(typeof(ScriptEnvironment).Assembly);
         EngineScriptTypes.Register(env.Classes);
         TreeScriptTypes.Register(env.Classes);
+        // every other public class of the framework, by plain name on first use; the engine only through its list,
+        // since it also holds the host's own machinery (the host, the trust store, the device, file writers)
+        env.Classes.RegisterAssembly(typeof(ScriptEnvironment).Assembly);
         return env;
     }
 

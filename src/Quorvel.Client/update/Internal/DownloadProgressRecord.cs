@@ -1,6 +1,6 @@
 namespace Quorvel.Client;
 
-/// <summary>The overall progress of a resource update, shared with the downloader's notifications.</summary>
+/// <summary>The overall progress of a resource update.</summary>
 internal sealed class DownloadProgressRecord
 {
     /// <summary>Overall progress, 0..1 (past 1 once failed attempts have been counted again).</summary>
@@ -9,21 +9,16 @@ internal sealed class DownloadProgressRecord
     /// <summary>Bytes of the entries whose attempt has ended, retries included.</summary>
     public long downloadedByte;
 
-    public long entrySize;
     public long totalByte;
 
-    /// <summary>Seconds since the last progress notification of the current transfer.</summary>
-    public float progressFreezedTime;
+    /// <summary>The ended attempts plus what the running ones show.</summary>
+    public void Show(long runningBytes) => progress = Ratio(downloadedByte + runningBytes);
 
-    /// <summary>The notification of the current entry at <paramref name="percent"/>.</summary>
-    public void OnEntryProgress(int percent)
-    {
-        progress = Ratio(percent / 100f * entrySize + downloadedByte);
-        progressFreezedTime = 0;
-    }
+    /// <summary>The running attempts have moved the progress past what the ended ones account for.</summary>
+    public bool RunningShowsMore => progress > Ratio(downloadedByte);
 
-    /// <summary>An attempt has ended, whatever its outcome.</summary>
-    public void OnAttemptEnded()
+    /// <summary>An attempt at an entry of <paramref name="entrySize"/> bytes has ended, whatever its outcome.</summary>
+    public void OnAttemptEnded(long entrySize)
     {
         downloadedByte += entrySize;
         progress = Ratio(downloadedByte);

@@ -53,24 +53,32 @@ internal static class EntryNamespace
             }
         }
         var root = EntryPaths.DataFolder();
+        // Thousands of entries cost tens of milliseconds of disk checks one after another; the order of the
+        // problems found stays that of the entries.
+        var onDisk = places.AsParallel().AsOrdered().WithDegreeOfParallelism(DiskCheckWorkers)
+            .Select(p => p.Remote ? DiskProblem(root, p.Place) : null).ToArray();
         // A folder taken by an entry is named once, with the first entry below it.
         var takenFolders = new HashSet<string>(ContainedPaths.PathComparer);
-        foreach (var (entry, place, fromRemote) in places)
+        for (int i = 0; i < places.Count; i++)
         {
+            var (entry, place, _) = places[i];
             foreach (var folder in FoldersOf(place))
             {
                 if (owners.TryGetValue(folder, out var other) && takenFolders.Add(folder))
                     problems.Add(Format("{0} and {1} ({2} is a folder of the second)", Describe(other), Describe(entry), EntryPaths.Printable(folder)));
             }
             // Only the remote records are ever written; a local one left in place only takes its names.
-            if (fromRemote && DiskProblem(root, place) is { } onDisk)
-                problems.Add(Format("{0} ({1})", Describe(entry), onDisk));
+            if (onDisk[i] is { } problem)
+                problems.Add(Format("{0} ({1})", Describe(entry), problem));
         }
         if (problems.Count == 0)
             return null;
         var listed = string.Join("; ", problems.Distinct().Take(MostListed));
         return problems.Count > MostListed ? Format("{0}; and {1} more", listed, problems.Count - MostListed) : listed;
     }
+
+    /// <summary>Workers that check the disk for a large catalogue at once.</summary>
+    public const int DiskCheckWorkers = 4;
 
     /// <summary>The place of a pack or file, relative to the data directory.</summary>
     public static string PlaceOf(XManifest.Entry entry) =>

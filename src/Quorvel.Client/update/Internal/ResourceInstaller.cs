@@ -1,3 +1,5 @@
+using System.Collections;
+
 namespace Quorvel.Client;
 
 /// <summary>
@@ -16,25 +18,60 @@ internal sealed class ResourceInstaller(IUpdateStorage storage)
     string CataloguePath => Path.Combine(_data, XManifest.name);
     string BackupPath => Path.Combine(_data, InstallJournal.CatalogueBackupName);
 
-    /// <summary>Installs the entries and merges the remote catalogue; false when nothing new is in force.</summary>
-    public bool Install(List<XManifest.EntryDiff> updateList, XManifest.XManifestInfo fatInfo, GameConfig.VersionInfo newVersion)
+    /// <summary>Installs the entries and merges the remote catalogue, then calls <paramref name="done"/> with
+    /// whether the new set is in force. The checks and moves of thousands of files run on a worker, so no frame
+    /// carries them; everything else, and every log line, stays on the main thread.</summary>
+    public IEnumerator Install(List<XManifest.EntryDiff> updateList, XManifest.XManifestInfo fatInfo, GameConfig.VersionInfo newVersion, Action<bool> done)
     {
         var journal = new InstallJournal
         {
             Version = newVersion.MainVersion * 10000 + newVersion.SubVersion,
-            Files = [.. updateList.Where(e => e.remote.type != XManifest.EntryType.Scene)
+            Files = [.. updateList.Where(e => e.remote.type is XManifest.EntryType.Pack or XManifest.EntryType.File)
                 .Select(e => Path.GetRelativePath(_data, EntryPaths.FinalPath(e.remote)))],
         };
         if (PendingVersion() is { } pending)
         {
             GLog.LogError(string.Format("UpdateResource: the install of version {0} is still pending; this one waits.", pending));
-            return false;
+            done(false);
+            yield break;
         }
-        if (MoveProblem(journal) is { } problem)
+        var check = Task.Run(() => MoveProblem(journal));
+        while (!check.IsCompleted)
+            yield return null;
+        if (check.Result is { } problem)
         {
             GLog.LogError(string.Format("UpdateResource: install refused before any file moved, the old resources stay. {0}", problem));
-            return false;
+            done(false);
+            yield break;
         }
+        if (!Commit(updateList, fatInfo, journal))
+        {
+            done(false);
+            yield break;
+        }
+        var errors = new List<string>();
+        var moves = Task.Run(() => MoveIntoPlace(journal, errors));
+        while (!moves.IsCompleted)
+            yield return null;
+        foreach (var error in errors)
+            GLog.LogError(error);
+        if (!moves.Result)
+        {
+            KeepOldSetForSession();
+            done(false);
+            yield break;
+        }
+        foreach (var entry in updateList)
+            GLog.Info(string.Format("UpdateResource: {0} update done", entry.remote.name));
+        GameConfig.version.SubVersion = newVersion.SubVersion;
+        Finish(journal);
+        done(true);
+    }
+
+    /// <summary>Journals "staged", puts the new catalogue in force and journals "committed"; false, with the old
+    /// catalogue back, when that fails.</summary>
+    bool Commit(List<XManifest.EntryDiff> updateList, XManifest.XManifestInfo fatInfo, InstallJournal journal)
+    {
         bool staged = false;
         try
         {
@@ -53,6 +90,7 @@ internal sealed class ResourceInstaller(IUpdateStorage storage)
             storage.SaveCatalogue(fatInfo);
             journal.Phase = InstallJournal.Committed;
             journal.Write(storage, _data);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -64,17 +102,6 @@ internal sealed class ResourceInstaller(IUpdateStorage storage)
                 TryDelete(BackupPath);
             return false;
         }
-
-        if (!MoveIntoPlace(journal))
-        {
-            KeepOldSetForSession();
-            return false;
-        }
-        foreach (var entry in updateList)
-            GLog.Info(string.Format("UpdateResource: {0} update done", entry.remote.name));
-        GameConfig.version.SubVersion = newVersion.SubVersion;
-        Finish(journal);
-        return true;
     }
 
     /// <summary>Ends an install a previous launch left in the middle; false when there was none.</summary>
@@ -94,7 +121,11 @@ internal sealed class ResourceInstaller(IUpdateStorage storage)
         }
         if (journal.Phase == InstallJournal.Committed)
         {
-            if (!MoveIntoPlace(journal))
+            var errors = new List<string>();
+            bool moved = MoveIntoPlace(journal, errors);
+            foreach (var error in errors)
+                GLog.LogError(error);
+            if (!moved)
             {
                 KeepOldSetForSession();
                 GLog.LogError(string.Format("Updater.CompletePendingInstall: the install of version {0} could not complete; it stays pending and the old resources serve this launch", journal.Version));
@@ -147,25 +178,28 @@ internal sealed class ResourceInstaller(IUpdateStorage storage)
     string? MoveProblem(InstallJournal journal)
     {
         var root = ContainedPaths.RootOf(_data);
-        foreach (var relative in journal.Files)
-        {
-            var place = relative.Replace('\\', '/');
-            var final = Path.Combine(_data, relative);
-            if (!ContainedPaths.IsInside(root, final + ".temp"))
-                return string.Format("{0} is outside the data directory", place);
-            if (!File.Exists(final + ".temp"))
-                return string.Format("{0} has no download beside it", place);
-            if (EntryNamespace.DiskProblem(_data, place) is { } problem)
-                return problem;
-        }
-        return null;
+        // Checked side by side, as thousands of files take a while; the first problem in journal order is named.
+        return journal.Files.AsParallel().AsOrdered().WithDegreeOfParallelism(EntryNamespace.DiskCheckWorkers)
+            .Select(relative => MoveProblem(root, relative)).FirstOrDefault(problem => problem is not null);
+    }
+
+    string? MoveProblem(string root, string relative)
+    {
+        var place = relative.Replace('\\', '/');
+        var final = Path.Combine(_data, relative);
+        if (!ContainedPaths.IsInside(root, final + ".temp"))
+            return string.Format("{0} is outside the data directory", place);
+        if (!File.Exists(final + ".temp"))
+            return string.Format("{0} has no download beside it", place);
+        return EntryNamespace.DiskProblem(_data, place);
     }
 
     /// <summary>
     /// Moves every download that is still beside its final file, the old file set aside first; a finished move is
     /// not repeated. When one fails, the moves are taken back so the old files are in place again, and false.
+    /// It logs nothing itself, as it may run on a worker: its error lines go to <paramref name="errors"/>.
     /// </summary>
-    bool MoveIntoPlace(InstallJournal journal)
+    bool MoveIntoPlace(InstallJournal journal, List<string> errors)
     {
         var root = ContainedPaths.RootOf(_data);
         var files = journal.Files.Select(r => Path.Combine(_data, r)).Where(f => ContainedPaths.IsInside(root, f + ".temp")).ToList();
@@ -185,18 +219,18 @@ internal sealed class ResourceInstaller(IUpdateStorage storage)
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                GLog.LogError(string.Format("UpdateResource: moving {0} into place failed; the install stays pending. {1}", Path.GetRelativePath(_data, final), e.Message));
-                TakeBack(files);
+                errors.Add(string.Format("UpdateResource: moving {0} into place failed; the install stays pending. {1}", Path.GetRelativePath(_data, final), e.Message));
+                TakeBack(files, errors);
                 return false;
             }
         }
         foreach (var final in files)
-            TryDelete(final + ".old");
+            TryDelete(final + ".old", errors);
         return true;
     }
 
     /// <summary>Puts every set-aside old file back, its new one beside it again as the download.</summary>
-    void TakeBack(List<string> files)
+    void TakeBack(List<string> files, List<string> errors)
     {
         foreach (var final in files)
         {
@@ -211,7 +245,7 @@ internal sealed class ResourceInstaller(IUpdateStorage storage)
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                GLog.LogError(string.Format("UpdateResource: putting the old {0} back failed. {1}", Path.GetRelativePath(_data, final), e.Message));
+                errors.Add(string.Format("UpdateResource: putting the old {0} back failed. {1}", Path.GetRelativePath(_data, final), e.Message));
             }
         }
     }
@@ -257,13 +291,21 @@ internal sealed class ResourceInstaller(IUpdateStorage storage)
 
     void TryDelete(string path)
     {
+        var errors = new List<string>();
+        TryDelete(path, errors);
+        foreach (var error in errors)
+            GLog.LogError(error);
+    }
+
+    void TryDelete(string path, List<string> errors)
+    {
         try
         {
             storage.Delete(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            GLog.LogError(string.Format("UpdateResource: could not remove {0}. {1}", path, e.Message));
+            errors.Add(string.Format("UpdateResource: could not remove {0}. {1}", path, e.Message));
         }
     }
 }

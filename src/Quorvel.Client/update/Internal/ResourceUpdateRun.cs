@@ -6,21 +6,29 @@ namespace Quorvel.Client;
 
 /// <summary>
 /// One resource update: fetch and verify the remote catalogue, diff it with the local one, ask before a large
-/// download on a metered network, download every changed entry into its ".temp" file (reusing a verified one,
-/// resuming an unfinished one by byte range), verify and extract it, retry failures within a shared budget, and install only when every entry is ready.
+/// download on a metered network, hand every changed entry to the transfer workers (which reuse a verified ".temp"
+/// file, resume an unfinished one by byte range, hash the bytes as they arrive and extract archives, all off the
+/// frame), take their results each frame, retry failures within a shared budget, and install, in diff order, only
+/// when every entry is ready.
 /// </summary>
 internal sealed class ResourceUpdateRun
 {
     const string tempExtent = ".temp";
     const float FreezeLimitSeconds = 10f;
     const float BytesPerMegabyte = 1024f * 1024f;
+    const int ProgressStepPercent = 5;
+
+    /// <summary>Entries handed to the workers ahead of them: enough that thousands of small ones never wait on a frame.</summary>
+    const int Lookahead = 512;
+
+    /// <summary>The main thread's share of a frame for checking names and making folders of the next entries.</summary>
+    static readonly TimeSpan FeedBudget = TimeSpan.FromMilliseconds(3);
 
     readonly Action<UpdateStage, float, string> _progress;
     readonly GameConfig.VersionInfo _newVersion;
     readonly IUpdateStorage _storage;
     readonly DownloadProgressRecord _record = new();
     readonly EntryRetryBudget unDownloadedEntryDic = new();
-    readonly ZipEntryExtraction _extraction;
 
     string resourceRoot = "";
     string bundleRoot = "";
@@ -29,15 +37,21 @@ internal sealed class ResourceUpdateRun
     WebRequest? www;
     XManifest.XManifestInfo? fatInfo;
     Queue<XManifest.EntryDiff> diff = new();
+    readonly Queue<XManifest.EntryDiff> retries = new();
+    readonly Dictionary<XManifest.EntryDiff, int> _order = new(ReferenceEqualityComparer.Instance);
     readonly List<XManifest.EntryDiff> updateList = [];
     bool compelete = true;
+    bool _budgetSpent;
+    bool _diskFull;
+
+    /// <summary>The run has ended; the transfers still running are let finish.</summary>
+    bool _draining;
     float totalMegabyte;
-    WebDownloader? downloader;
-    XManifest.EntryDiff? entry;
-    string? tempPath;
-    string? tempPlusPath;
+    EntryTransferPipeline? _pipeline;
+
+    /// <summary>The signed SHA-256 of every entry's content by place, when versions must be signed.</summary>
+    IReadOnlyDictionary<string, string>? _digests;
     DownloadSpeedMeter _speed = new(0f);
-    float lastProgress;
 
     /// <summary>The run ended without the closing steps: the player declined, or the disk is full.</summary>
     bool _endedAtOnce;
@@ -47,7 +61,6 @@ internal sealed class ResourceUpdateRun
         _progress = progress;
         _newVersion = newVersion;
         _storage = storage;
-        _extraction = new ZipEntryExtraction(storage);
     }
 
     public IEnumerator Run()
@@ -77,7 +90,12 @@ internal sealed class ResourceUpdateRun
             yield return fetch.Current;
         if (fatInfo is null)
             yield break;
-        if (EntryNamespace.Breaches(fatInfo, XManifest.Instance) is { } breaches)
+        // Thousands of entries take tens of milliseconds of disk checks: a worker does them while frames go on.
+        var remote = fatInfo;
+        var namespaceCheck = Task.Run(() => EntryNamespace.Breaches(remote, XManifest.Instance));
+        while (!namespaceCheck.IsCompleted)
+            yield return null;
+        if (namespaceCheck.Result is { } breaches)
         {
             GLog.LogError(Format("UpdateResource: remote manifest refused, nothing downloaded; its entries meet the client's own files or each other: {0}", breaches));
             yield break;
@@ -85,7 +103,9 @@ internal sealed class ResourceUpdateRun
 
         if (!Plan())
         {
-            Install();
+            var nothingNew = Install();
+            while (nothingNew.MoveNext())
+                yield return nothingNew.Current;
             yield break;
         }
 
@@ -109,7 +129,9 @@ internal sealed class ResourceUpdateRun
             yield return loop.Current;
         if (_endedAtOnce)
             yield break;
-        Install();
+        var install = Install();
+        while (install.MoveNext())
+            yield return install.Current;
     }
 
     IEnumerator FetchRemoteCatalogue()
@@ -145,6 +167,19 @@ internal sealed class ResourceUpdateRun
             yield break;
         }
         var body = www.downloadHandler?.data ?? [];
+        var trust = VersionTrust.FromBuildSettings();
+        if (trust.RequiresSignatures)
+        {
+            string? signature = null;
+            var fetchSignature = FetchSignature(fatUrl + ReleaseSignature.Extension, s => signature = s);
+            while (fetchSignature.MoveNext())
+                yield return fetchSignature.Current;
+            if (trust.ManifestRefusal(body, signature, out _digests) is { } refusal)
+            {
+                GLog.LogError(Format("UpdateResource: remote manifest {0} refused, {1}; nothing downloaded, the game boots with what it has", fatUrl, refusal));
+                yield break;
+            }
+        }
         var text = fatChecksum != 0 ? Updater.decodeRemoteFat(body) : System.Text.Encoding.UTF8.GetString(body);
         if (string.IsNullOrEmpty(text))
         {
@@ -165,11 +200,28 @@ internal sealed class ResourceUpdateRun
             GLog.LogError("UpdaterResource: FAT parse failed.");
     }
 
+    /// <summary>The manifest's detached signature file, or null when it cannot be had within the freeze limit. It
+    /// lists a digest for every entry, so it is held to the manifest's own size limit.</summary>
+    IEnumerator FetchSignature(string url, Action<string?> done)
+    {
+        using var request = new WebRequest(GHelper.NoCacheUrl(url), WebRequest.MethodGet, new BufferedDownloadHandler(Updater.ManifestMaxBytes));
+        request.SendWebRequest();
+        float waited = 0f;
+        while (!request.isDone && waited <= FreezeLimitSeconds)
+        {
+            yield return null;
+            waited += Time.deltaTime;
+        }
+        done(request.isDone && string.IsNullOrEmpty(request.error) ? request.downloadHandler?.text : null);
+    }
+
     /// <summary>Works out the changed entries and their size; false when there are none.</summary>
     bool Plan()
     {
         diff = XManifest.Instance.GenerateManifestDiff(fatInfo!);
         compelete = true;
+        foreach (var changed in diff)
+            _order[changed] = _order.Count;
         if (diff.Count == 0)
         {
             GLog.Info("UpdateResource: nothing to update!");
@@ -185,232 +237,190 @@ internal sealed class ResourceUpdateRun
 
     IEnumerator DownloadAll()
     {
-        _record.entrySize = 0;
-        _record.progress = 0;
-        _record.progressFreezedTime = 0;
-        downloader = new WebDownloader(_record.OnEntryProgress, null) { notifyDelta = 5 };
-        while (diff.Count > 0)
+        _pipeline = new EntryTransferPipeline(Math.Clamp(Updater.DownloadConnections, 1, Updater.MostDownloadConnections), _storage);
+        while (true)
         {
-            entry = diff.Dequeue();
-            if (entry.remote.type == XManifest.EntryType.Scene)
-            {
-                updateList.Add(entry);
-                GLog.Log(Format("UpdateResource: {0} scene config add to update list.", entry.remote.name));
-            }
+            Feed();
+            bool ended = Consume();
+            if (_diskFull || _budgetSpent || (diff.Count == 0 && retries.Count == 0 && _pipeline.Unfinished.Count == 0))
+                break;
+            Watch();
+            if (ended)
+                _progress(UpdateStage.DownloadRes, _record.progress, Format("{0:0.00}M    {1} ", totalMegabyte, _speed.downloadSpeedFormat));
+            yield return null;
+        }
+        // What runs may end first (a full disk fails it soon enough); its result counts for nothing now, but a
+        // verified file stays for the next launch instead of being cut short.
+        _draining = true;
+        _pipeline.FinishRunning();
+        while (_pipeline.Unfinished.Count > 0)
+        {
+            Consume();
+            Watch();
+            yield return null;
+        }
+        _pipeline.Stop();
+        while (!_pipeline.Stopped)
+            yield return null;
+        if (_diskFull)
+        {
+            _progress(UpdateStage.DiskFull, 0f, "");
+            Release();
+            _endedAtOnce = true;
+            yield break;
+        }
+        _progress(UpdateStage.DownloadRes, _record.progress, Format("{0:0.00}M    {1} ", totalMegabyte, _speed.downloadSpeedFormat));
+    }
+
+    /// <summary>Hands entries to the workers in diff order, a bounded way ahead of them. Retries wait until the
+    /// first pass is over and then go one at a time, so the shared budget is spent as it always was.</summary>
+    void Feed()
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (!_budgetSpent && _pipeline!.Unfinished.Count < Lookahead
+            && System.Diagnostics.Stopwatch.GetElapsedTime(start) < FeedBudget)
+        {
+            XManifest.EntryDiff next;
+            if (diff.Count > 0)
+                next = diff.Dequeue();
+            else if (retries.Count > 0 && _pipeline.Unfinished.Count == 0)
+                next = retries.Dequeue();
             else
-            {
-                var attempt = TryEntry(entry);
-                while (attempt.MoveNext())
-                    yield return attempt.Current;
-                if (_extraction.DiskFull)
-                {
-                    _progress(UpdateStage.DiskFull, 0f, "");
-                    Release();
-                    _endedAtOnce = true;
-                    yield break;
-                }
-            }
-            tempPath = null;
-            _progress(UpdateStage.DownloadRes, _record.progress, Format("{0:0.00}M    {1} ", totalMegabyte, _speed.downloadSpeedFormat));
-            if (!compelete)
-                Retry(entry);
+                break;
+            Start(next);
         }
     }
 
-    IEnumerator TryEntry(XManifest.EntryDiff current)
+    void Start(XManifest.EntryDiff current)
     {
         var remote = current.remote;
-        _record.entrySize = remote.size;
-        if (!Prepare(remote, out bool found))
+        // Scenes and sprite packs are records of the catalogue, with no file of their own to fetch.
+        if (remote.type is XManifest.EntryType.Scene or XManifest.EntryType.SpritePack)
         {
-            _record.OnAttemptEnded();
-            FailEntry();
-            yield break;
+            updateList.Add(current);
+            GLog.Log(Format(remote.type == XManifest.EntryType.Scene ? "UpdateResource: {0} scene config add to update list." : "UpdateResource: {0} sprite pack config add to update list.", remote.name));
+            return;
         }
-        if (!found)
-        {
-            var url = (remote.type == XManifest.EntryType.Pack ? bundleRoot : resourceRoot) + remote.name + "." + remote.checksum.ToString(CultureInfo.InvariantCulture);
-            downloader!.Download(url, tempPath!, resume: true);
-            GLog.Log(Format("UpdateResource: {0} start download. size({1})", remote.name, _record.entrySize));
-            _record.progressFreezedTime = 0;
-            lastProgress = _record.progress;
-            while (downloader.Downloading)
-            {
-                WhileDownloading(remote);
-                yield return null;
-            }
-        }
-        _record.OnAttemptEnded();
-
-        if (!found && !downloader!.Finish)
-        {
-            var error = downloader.ExceptionError;
-            GLog.LogError(error is null
-                ? Format("UpdateResource: {0} download failed, reason : unknown.", remote.name)
-                : Format("UpdateResource: {0} download failed, reason : {1} .", remote.name, error.Message));
-            // What a broken or cancelled transfer wrote is a sound start for the next attempt to resume; an
-            // answer the client refused (a range from elsewhere) leaves nothing worth keeping.
-            FailEntry(keepTemp: error is not WebRequestException { Result: WebRequestResult.DataProcessingError });
-            yield break;
-        }
-        switch (remote.compressionType)
-        {
-            case XManifest.CompressionType.None:
-                uint? actual = found ? remote.checksum : Checksum(tempPath!);
-                if (actual == remote.checksum)
-                {
-                    updateList.Add(current);
-                    GLog.Info(Format("UpdateResource: {0} download done. add to update list", remote.name));
-                }
-                else
-                {
-                    LogChecksumError(remote, actual);
-                    FailEntry();
-                }
-                break;
-            case XManifest.CompressionType.Zip when found:
-                // Its checksum is that of the extracted content: an earlier run extracted it already.
-                updateList.Add(current);
-                GLog.Info(Format("UpdateResource: zip {0} download done. add to update list", remote.name));
-                break;
-            case XManifest.CompressionType.Zip:
-                var extraction = Extract(current);
-                while (extraction.MoveNext())
-                    yield return extraction.Current;
-                break;
-            default:
-                GLog.LogError(Format("UpdateResource: {0} compressionType error .", remote.name));
-                FailEntry();
-                break;
-        }
-    }
-
-    /// <summary>Checks the name, makes the folder and looks for an earlier download, finished or not; false when
-    /// the entry cannot be attempted.</summary>
-    bool Prepare(XManifest.Entry remote, out bool found)
-    {
-        found = false;
         if (EntryPaths.Refusal(remote) is { } reason)
         {
             GLog.LogError(Format("UpdateResource: {0} refused, its name is unsafe ({1}); nothing written.", EntryPaths.Printable(remote.name), reason));
-            return false;
+            _record.OnAttemptEnded(remote.size);
+            Failed(current);
+            return;
         }
-        if (remote.type is XManifest.EntryType.Pack or XManifest.EntryType.File
-            && EntryNamespace.DiskProblem(EntryPaths.DataFolder(), EntryNamespace.PlaceOf(remote)) is { } onDisk)
+        string? digest = null;
+        if (_digests is not null && !_digests.TryGetValue(EntryNamespace.PlaceOf(remote), out digest))
         {
-            GLog.LogError(Format("UpdateResource: {0} download failed, reason : {1} .", remote.name, onDisk));
-            return false;
+            GLog.LogError(Format("UpdateResource: {0} refused, the signed manifest gives no digest of it; nothing written.", remote.name));
+            _record.OnAttemptEnded(remote.size);
+            Failed(current);
+            return;
         }
-        try
+        var url = (remote.type == XManifest.EntryType.Pack ? bundleRoot : resourceRoot) + remote.name + "." + remote.checksum.ToString(CultureInfo.InvariantCulture);
+        var final = EntryPaths.FinalPath(remote);
+        _pipeline!.Submit(new EntryTransfer(current, _order[current], url, new EntryTransfer.Place(EntryPaths.DataFolder(), EntryPaths.FolderFor(remote, final), final + tempExtent), digest));
+    }
+
+    /// <summary>Writes the workers' lines and takes their results, as many as are ready; true when an attempt ended.</summary>
+    bool Consume()
+    {
+        bool ended = false;
+        while ((_draining || (!_diskFull && !_budgetSpent)) && _pipeline!.TryTake(out var reported))
         {
-            tempPath = Updater.GetResourceFullPath(remote) + tempExtent;
-            if (!File.Exists(tempPath))
-                return true;
-            if (Checksum(tempPath) == remote.checksum)
+            var current = reported.Transfer.Diff;
+            switch (reported.Kind)
             {
-                GLog.Log(Format("UpdateResource: {0} already downloaded. size({1})", remote.name, _record.entrySize));
-                found = true;
-                return true;
+                case EntryTransferEvent.Kinds.DebugLine:
+                    GLog.Log(reported.Line!);
+                    break;
+                case EntryTransferEvent.Kinds.InfoLine:
+                    GLog.Info(reported.Line!);
+                    break;
+                case EntryTransferEvent.Kinds.ErrorLine:
+                    GLog.LogError(reported.Line!);
+                    break;
+                case EntryTransferEvent.Kinds.Verified or EntryTransferEvent.Kinds.Failed or EntryTransferEvent.Kinds.DiskFull when _draining:
+                    break;
+                case EntryTransferEvent.Kinds.Verified:
+                    _record.OnAttemptEnded(current.remote.size);
+                    updateList.Add(current);
+                    ended = true;
+                    break;
+                case EntryTransferEvent.Kinds.Failed:
+                    _record.OnAttemptEnded(current.remote.size);
+                    Failed(current);
+                    ended = true;
+                    break;
+                case EntryTransferEvent.Kinds.DiskFull:
+                    _diskFull = true;
+                    break;
             }
-            // Kept for a ranged download of the rest; the checksum after it decides whether it was sound.
-            GLog.Log(Format("UpdateResource: {0} resume unfinished download. size({1})", remote.name, _record.entrySize));
-            return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        return ended;
+    }
+
+    void Failed(XManifest.EntryDiff failed)
+    {
+        if (unDownloadedEntryDic.AllowsRetry(failed))
         {
-            GLog.LogError(Format("UpdateResource: {0} download failed, reason : {1} .", remote.name, e.Message));
-            return false;
+            retries.Enqueue(failed);
+        }
+        else
+        {
+            compelete = false;
+            _budgetSpent = true;
         }
     }
 
-    void WhileDownloading(XManifest.Entry remote)
+    /// <summary>Progress in steps of five percent of each running entry, the speed, and the freeze limit: a
+    /// transfer that has written nothing for that long is cancelled.</summary>
+    void Watch()
     {
-        if (_record.progress > lastProgress)
+        long shownBytes = 0;
+        foreach (var transfer in _pipeline!.Unfinished)
+        {
+            if (!transfer.Started)
+                continue;
+            long size = transfer.Diff.remote.size;
+            long bytes = transfer.BytesOnDisk;
+            if (bytes != transfer.SeenBytes)
+            {
+                transfer.SeenBytes = bytes;
+                transfer.FrozenSeconds = 0;
+            }
+            else if ((transfer.FrozenSeconds += Time.deltaTime) > FreezeLimitSeconds && !transfer.FreezeSeen)
+            {
+                transfer.FreezeSeen = true;
+                GLog.Log(Format("UpdateResource: {0} download freezed", transfer.Diff.remote.name));
+                transfer.Cancel();
+            }
+            int percent = size > 0 ? (int)Math.Min(100, bytes * 100 / size) : 0;
+            if (percent - transfer.ShownPercent >= ProgressStepPercent)
+                transfer.ShownPercent = percent;
+            shownBytes += transfer.ShownPercent * size / 100;
+        }
+        _record.Show(shownBytes);
+        if (_record.RunningShowsMore)
         {
             _speed.Sample(totalMegabyte * _record.progress, Time.realtimeSinceStartup);
             _progress(UpdateStage.DownloadRes, _record.progress, Format("{0:0.00}M    {1}", totalMegabyte, _speed.downloadSpeedFormat));
         }
-        _record.progressFreezedTime += Time.deltaTime;
-        if (_record.progressFreezedTime > FreezeLimitSeconds)
-        {
-            GLog.Log(Format("UpdateResource: {0} download freezed", remote.name));
-            downloader!.Cancel();
-        }
     }
 
-    IEnumerator Extract(XManifest.EntryDiff current)
-    {
-        var remote = current.remote;
-        tempPlusPath = tempPath + tempExtent;
-        var extraction = _extraction.Extract(tempPath!, tempPlusPath);
-        while (extraction.MoveNext())
-            yield return extraction.Current;
-        if (_extraction.DiskFull)
-            yield break;
-        if (!_extraction.unzipDone)
-        {
-            GLog.LogError(Format("UpdateResource: {0} unzip error.", remote.name));
-            FailEntry();
-            DeleteQuietly(tempPlusPath);
-        }
-        else if (Checksum(tempPlusPath) is var actual && actual != remote.checksum)
-        {
-            LogChecksumError(remote, actual);
-            FailEntry();
-            DeleteQuietly(tempPlusPath);
-        }
-        else if (TryReplace(tempPlusPath, tempPath!))
-        {
-            updateList.Add(current);
-            GLog.Info(Format("UpdateResource: zip {0} download done. add to update list", remote.name));
-        }
-        else
-        {
-            FailEntry();
-        }
-        tempPlusPath = null;
-    }
-
-    bool TryReplace(string from, string to)
-    {
-        try
-        {
-            _storage.Move(from, to);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            GLog.LogError(Format("UpdateResource UnZip Exception : {0}", e.Message));
-            return false;
-        }
-    }
-
-    void Retry(XManifest.EntryDiff failed)
-    {
-        if (unDownloadedEntryDic.AllowsRetry(failed))
-        {
-            diff.Enqueue(failed);
-            compelete = true;
-        }
-        else
-        {
-            diff.Clear();
-        }
-    }
-
-    void FailEntry(bool keepTemp = false)
-    {
-        compelete = false;
-        if (tempPath is not null && !keepTemp)
-            DeleteQuietly(tempPath);
-    }
-
-    void Install()
+    IEnumerator Install()
     {
         unDownloadedEntryDic.Clear();
         if (!compelete)
-            return;
-        if (new ResourceInstaller(_storage).Install(updateList, fatInfo!, _newVersion))
+            yield break;
+        // Transfers end in any order; entries are installed in the diff's.
+        var inOrder = updateList.OrderBy(e => _order.GetValueOrDefault(e)).ToList();
+        updateList.Clear();
+        updateList.AddRange(inOrder);
+        bool installed = false;
+        var install = new ResourceInstaller(_storage).Install(updateList, fatInfo!, _newVersion, done => installed = done);
+        while (install.MoveNext())
+            yield return install.Current;
+        if (installed)
             GLog.Info(Format("UpdateResource: all update done total:{0} ver:{1}", updateList.Count, _newVersion.GetVersion()));
     }
 
@@ -418,34 +428,6 @@ internal sealed class ResourceUpdateRun
     {
         www?.Dispose();
         www = null;
-    }
-
-    static void LogChecksumError(XManifest.Entry remote, uint? actual) =>
-        GLog.LogError(Format("UpdateResource: {0} checksum error {1} : {2} .", remote.name, remote.checksum, actual));
-
-    /// <summary>The file's CRC-32, or null when it cannot be read.</summary>
-    static uint? Checksum(string path)
-    {
-        try
-        {
-            return GHelper.ComputeFileChecksum(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-    }
-
-    void DeleteQuietly(string path)
-    {
-        try
-        {
-            _storage.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            GLog.LogError(Format("UpdateResource: could not delete {0}. {1}", path, e.Message));
-        }
     }
 
     static string Format(string format, params object?[] args) => string.Format(CultureInfo.InvariantCulture, format, args);

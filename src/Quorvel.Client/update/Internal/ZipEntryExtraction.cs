@@ -1,14 +1,12 @@
-using System.Collections;
 using System.Globalization;
 using System.IO.Compression;
-using Quorvel.Engine;
 
 namespace Quorvel.Client;
 
 /// <summary>
-/// Extracts a downloaded archive's file entry, one archive entry per frame, through a large copy buffer. The
-/// entry's content is the archive's file (the last one, when there are several); archive names are never used
-/// as paths. An archive is outside input: an entry may expand to no more than it declares, nor to more than
+/// Extracts a downloaded archive's file entry through a large copy buffer, on the transfer's worker, hashing the
+/// content as it is written. The entry's content is the archive's file (the last one, when there are several);
+/// archive names are never used as paths. Its errors are collected for the main thread to log. An archive is outside input: an entry may expand to no more than it declares, nor to more than
 /// <see cref="MostExpansion"/> times its compressed size, nor beyond the free space; past that it fails, and
 /// what was written of it is deleted.
 /// </summary>
@@ -27,10 +25,23 @@ internal sealed class ZipEntryExtraction(IUpdateStorage storage)
     /// <summary>The disk filled up: the run must end at once.</summary>
     public bool DiskFull { get; private set; }
 
-    public IEnumerator Extract(string archivePath, string outputPath)
+    /// <summary>CRC-32 of the extracted content.</summary>
+    public uint Checksum => _crc.GetCurrentHashAsUInt32();
+
+    /// <summary>The error lines of the last extraction.</summary>
+    public List<string> Errors { get; } = [];
+
+    readonly System.IO.Hashing.Crc32 _crc = new();
+    System.Security.Cryptography.IncrementalHash? _digest;
+
+    /// <param name="digest">also hashes the content with SHA-256 when given.</param>
+    public void Extract(string archivePath, string outputPath, System.Security.Cryptography.IncrementalHash? digest = null)
     {
+        _digest = digest;
         unzipDone = true;
         DiskFull = false;
+        Errors.Clear();
+        _crc.Reset();
         ZipArchive? archive = null;
         try
         {
@@ -41,7 +52,7 @@ internal sealed class ZipEntryExtraction(IUpdateStorage storage)
             Fail(e, outputPath);
         }
         if (archive is null)
-            yield break;
+            return;
         using (archive)
         {
             foreach (var zipEntry in archive.Entries)
@@ -53,7 +64,7 @@ internal sealed class ZipEntryExtraction(IUpdateStorage storage)
                 }
                 catch (OversizedEntryException e)
                 {
-                    Log.Error("UpdateResource UnZip Exception : " + e.Message);
+                    Errors.Add("UpdateResource UnZip Exception : " + e.Message);
                     unzipDone = false;
                     DeleteQuietly(outputPath);
                 }
@@ -62,8 +73,7 @@ internal sealed class ZipEntryExtraction(IUpdateStorage storage)
                     Fail(e, outputPath);
                 }
                 if (DiskFull)
-                    yield break;
-                yield return WaitForEndOfFrame.Instance;
+                    return;
             }
         }
     }
@@ -81,6 +91,8 @@ internal sealed class ZipEntryExtraction(IUpdateStorage storage)
             throw new IOException(string.Format(CultureInfo.InvariantCulture, "{0} is a link", link));
         using var output = storage.Create(outputPath);
         using var input = zipEntry.Open();
+        _crc.Reset();
+        _digest?.GetHashAndReset();
         long written = 0;
         int read;
         // The declared size is only a claim: reading one byte past it proves it false.
@@ -91,6 +103,8 @@ internal sealed class ZipEntryExtraction(IUpdateStorage storage)
                 throw new OversizedEntryException(string.Format(CultureInfo.InvariantCulture,
                     "{0} expands past the {1} bytes it declares; refused as a zip bomb", name, declared));
             output.Write(_buffer, 0, read);
+            _crc.Append(_buffer.AsSpan(0, read));
+            _digest?.AppendData(_buffer, 0, read);
         }
     }
 
@@ -105,7 +119,7 @@ internal sealed class ZipEntryExtraction(IUpdateStorage storage)
 
     void Fail(Exception e, string outputPath)
     {
-        Log.Error("UpdateResource UnZip Exception : " + e.Message);
+        Errors.Add("UpdateResource UnZip Exception : " + e.Message);
         if (DiskSpace.IsFull(e))
         {
             DiskFull = true;

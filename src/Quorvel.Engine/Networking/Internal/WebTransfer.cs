@@ -127,7 +127,7 @@ internal sealed class WebTransfer
     }
 
     /// <summary>The message of the error and of its causes, most general first, without repeats.</summary>
-    static string Describe(Exception e)
+    internal static string Describe(Exception e)
     {
         var parts = new List<string>();
         for (var x = e; x is not null; x = x.InnerException)

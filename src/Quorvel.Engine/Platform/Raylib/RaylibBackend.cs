@@ -118,6 +118,9 @@ public sealed class RaylibBackend(RaylibWindowOptions? options = null) : IPlatfo
         return FrameCapture.ToTexture(_renderer.DrawCameraOffscreen(camera, w, h), w, h);
     }
 
+    public byte[]? RenderCameraPixels(Camera camera, int width, int height)
+        => _renderer is null || !EngineObject.IsAlive(camera) ? null : _renderer.DrawCameraOffscreen(camera, width, height);
+
     bool TakeFrame()
     {
         if (_renderer is null)

@@ -17,6 +17,8 @@ public sealed class EventSystem : Behaviour
 
     readonly PointerInputProcessor _input;
     int _processedFrame = -1;
+    GameObject? _selected;
+    bool _selecting;
 
     public EventSystem()
     {
@@ -80,7 +82,35 @@ public sealed class EventSystem : Behaviour
             ui.CurrentEventSystem = ui.EventSystems.Count > 0 ? ui.EventSystems[^1] : null;
     }
 
-    protected internal override void Update() => EnsureProcessed();
+    /// <summary>The object that gets submit events, chosen by the last press (or by a script).</summary>
+    public GameObject? currentSelectedGameObject => EngineObject.IsAlive(_selected) ? _selected : null;
+
+    /// <summary>Selects an object (none clears the selection): the old one hears a deselect, the new one a select.</summary>
+    public void SetSelectedGameObject(GameObject? selected, BaseEventData? eventData = null)
+    {
+        if (_selecting || ReferenceEquals(selected, currentSelectedGameObject))
+            return;
+        // A handler that selects something else must not re-enter this change halfway.
+        _selecting = true;
+        try
+        {
+            var data = eventData ?? new BaseEventData(this);
+            ExecuteEvents.Execute(currentSelectedGameObject, data, ExecuteEvents.deselectHandler);
+            _selected = selected;
+            ExecuteEvents.Execute(selected, data, ExecuteEvents.selectHandler);
+        }
+        finally
+        {
+            _selecting = false;
+        }
+    }
+
+    protected internal override void Update()
+    {
+        EnsureProcessed();
+        if (currentSelectedGameObject is { } selected && (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter)))
+            ExecuteEvents.Execute(selected, new BaseEventData(this), ExecuteEvents.submitHandler);
+    }
 
     void EnsureProcessed()
     {

@@ -164,6 +164,11 @@ public abstract class Graphic : Behaviour
             return;
         var span = buffer.AsSpan(0, mesh.Length);
         ScreenWinding.MakeCounterClockwise(span);
+        if (context.InFadeBand(Rect.MinMaxRect(minX, minY, maxX, maxY)))
+        {
+            context.Surface.DrawTriangles(mainTexture, context.Ui.SoftEdges.Apply(span, context.SoftClip, context.Softness), materialForRendering);
+            return;
+        }
         context.Surface.DrawTriangles(mainTexture, span, materialForRendering);
     }
 }

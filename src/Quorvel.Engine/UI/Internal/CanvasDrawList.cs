@@ -26,6 +26,9 @@ internal sealed class CanvasDrawList
         public bool Clipped;
         public bool PassesCasts;
         public bool InsideClips;
+        /// <summary>The innermost soft mask's rectangle and its fade width in screen pixels (zero: hard edges).</summary>
+        public Rect SoftClip;
+        public Vector2 Softness;
     }
 
     Entry[] _entries = new Entry[64];
@@ -142,6 +145,11 @@ internal sealed class CanvasDrawList
                         var r = region.ScreenClipRect();
                         scope.Clip = scope.Clipped ? UiObjects.Intersect(scope.Clip, r) : r;
                         scope.Clipped = true;
+                        if (region.ScreenSoftness() is { } soft && soft != Vector2.Zero)
+                        {
+                            scope.SoftClip = r;
+                            scope.Softness = soft;
+                        }
                         surface.PushClip(scope.Clip);
                     }
                     else
@@ -165,7 +173,7 @@ internal sealed class CanvasDrawList
                     if (surface is not null)
                     {
                         if (!e.Hidden)
-                            graphic.Draw(new CanvasDrawContext(surface, ui!, scope.Alpha, scope.Clip, scope.Clipped));
+                            graphic.Draw(new CanvasDrawContext(surface, ui!, scope.Alpha, scope.Clip, scope.Clipped, scope.SoftClip, scope.Softness));
                     }
                     else if (scope.PassesCasts && scope.InsideClips && graphic.raycastTarget
                              && UiObjects.Contains(graphic.rectTransform, graphic.rectTransform.CachedRect, point) && graphic.Raycast(point))

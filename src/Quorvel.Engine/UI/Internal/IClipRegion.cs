@@ -12,4 +12,7 @@ internal interface IClipRegion
     Rect ScreenClipRect();
 
     bool ContainsScreenPoint(Vector2 screenPoint);
+
+    /// <summary>How far, in screen pixels per axis, drawing fades out inside the clip edges; zero for hard edges.</summary>
+    Vector2 ScreenSoftness() => Vector2.Zero;
 }

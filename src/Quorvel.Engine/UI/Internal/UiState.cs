@@ -38,6 +38,8 @@ internal sealed class UiState
     /// <summary>Shared by every mesh rebuild: graphics rebuild one at a time on the main thread.</summary>
     public readonly VertexHelper MeshBuilder = new();
 
+    public readonly SoftEdges SoftEdges = new();
+
     public Vertex2D[] ScreenBuffer(int count)
     {
         if (ScreenVertices.Length < count)

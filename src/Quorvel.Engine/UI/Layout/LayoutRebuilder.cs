@@ -8,6 +8,9 @@ namespace Quorvel.Engine.UI;
 /// </summary>
 public static class LayoutRebuilder
 {
+    /// <summary>A layout pass is running now; marks made during it are dropped.</summary>
+    public static bool isRebuildingLayout => UiState.Current.Layout.Rebuilding;
+
     /// <summary>Rebuilds the layout of the rectangle and everything laid out below it, now.</summary>
     public static void ForceRebuildLayoutImmediate(RectTransform layoutRoot)
     {

@@ -2,8 +2,8 @@ using Quorvel.Engine.EventSystems;
 
 namespace Quorvel.Engine.UI;
 
-/// <summary>A selectable that raises <see cref="onClick"/> for each click while it is active and interactable.</summary>
-public class Button : Selectable, IPointerClickHandler
+/// <summary>A selectable that raises <see cref="onClick"/> for each click (or Enter while selected) while it is active and interactable.</summary>
+public class Button : Selectable, IPointerClickHandler, ISubmitHandler
 {
     public sealed class ButtonClickedEvent : UIEvent;
 
@@ -16,6 +16,9 @@ public class Button : Selectable, IPointerClickHandler
             return;
         Press();
     }
+
+    /// <summary>Enter on the selected button clicks it.</summary>
+    public virtual void OnSubmit(BaseEventData eventData) => Press();
 
     void Press()
     {

@@ -134,7 +134,8 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializ
         _draggingHandle = false;
         if (eventData.button != PointerEventData.InputButton.Left || !IsInteractable() || _handleRect is null)
             return;
-        var local = UiObjects.ToLocal(_handleRect, eventData.position);
+        // Where the finger went down, not where it is once past the drag threshold: the handle stays under the finger.
+        var local = UiObjects.ToLocal(_handleRect, eventData.pressPosition);
         var r = _handleRect.rect;
         _dragOffset = r.Contains(local) ? local - r.center : Vector2.Zero;
         _draggingHandle = true;

@@ -7,7 +7,7 @@ namespace Quorvel.Engine.UI;
 /// target graphic by state: normal, highlighted, pressed, or disabled while it (or a canvas group above it) is not
 /// interactable. The tint is laid over the graphic's own colour and fades over <see cref="ColorBlock.fadeDuration"/>.
 /// </summary>
-public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
+public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, ISelectHandler, IDeselectHandler
 {
     public enum Transition { None = 0, ColorTint = 1 }
 
@@ -137,6 +137,11 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         _pointerDown = false;
         UpdateState(instant: false);
     }
+
+    /// <summary>A press selected the control; submit events now reach it.</summary>
+    public virtual void OnSelect(BaseEventData eventData) { }
+
+    public virtual void OnDeselect(BaseEventData eventData) { }
 
     public virtual void OnPointerEnter(PointerEventData eventData)
     {

@@ -37,4 +37,8 @@ public sealed record VersionRecord
 
     [JsonPropertyName("BootSpecial")]
     public string BootSpecial { get; init; } = "";
+
+    /// <summary>The publisher's signature of the record's versions and manifest checksums; absent when unsigned.</summary>
+    [JsonPropertyName("Signature")]
+    public string? Signature { get; init; }
 }

@@ -29,6 +29,8 @@ internal static class Catalogues
 
     public static XManifest.Scene Scene(string name, string bundle) => new() { name = name, bundle = bundle };
 
+    public static XManifest.SpritePack SpritePack(string name, string atlas) => new() { name = name, realName = atlas };
+
     public static uint Crc(byte[] content) => System.IO.Hashing.Crc32.HashToUInt32(content);
 
     /// <summary>Bytes that differ from those of any other seed.</summary>

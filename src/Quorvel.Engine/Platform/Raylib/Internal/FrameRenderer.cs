@@ -41,6 +41,11 @@ internal sealed unsafe class FrameRenderer : IDisposable
         {
             if (!EngineObject.IsAlive(camera))
                 continue;
+            if (camera.targetTexture is { } target && EngineObject.IsAlive(target))
+            {
+                target.Store(DrawCameraOffscreen(camera, target.width, target.height));
+                continue;
+            }
             try { DrawCamera(camera); }
             catch (Exception e) { Log.Exception(e); }
         }

@@ -52,6 +52,7 @@ internal sealed unsafe class WorldCanvas(DrawBatch batch, GpuTextures textures, 
             plainUv = batch.UsePlainColour();
         }
 
+        bool clipped = BeginClip(material);
         PushModel(localToWorld);
         Vector2 Uv(int v) => texture is null ? plainUv : hasUv ? ToGl(uvs[v] * uvScale + uvOffset) : Vector2.Zero;
         Color Tint(int v) => hasColor ? tint * colors[v] : tint;
@@ -61,6 +62,24 @@ internal sealed unsafe class WorldCanvas(DrawBatch batch, GpuTextures textures, 
             batch.Triangle(positions[a], Uv(a), Tint(a), positions[b], Uv(b), Tint(b), positions[c], Uv(c), Tint(c));
         }
         Rlgl.PopMatrix();
+        if (clipped)
+        {
+            batch.Flush();
+            Rlgl.DisableScissorTest();
+        }
+    }
+
+    /// <summary>A mesh whose material asks for UI rectangle clipping is cut to that rectangle on the screen.</summary>
+    bool BeginClip(Material? material)
+    {
+        if (material is null || !material.IsKeywordEnabled(UI.RectMask2D.ClipRectKeyword))
+            return false;
+        var r = material.GetVector("_ClipRect");
+        batch.Flush();
+        int x0 = (int)MathF.Floor(r.X), y0 = (int)MathF.Floor(r.Y);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x0, y0, Math.Max(0, (int)MathF.Ceiling(r.Z) - x0), Math.Max(0, (int)MathF.Ceiling(r.W) - y0));
+        return true;
     }
 
     public void DrawTriangles(Texture2D? texture, ReadOnlySpan<Vertex3D> vertices)

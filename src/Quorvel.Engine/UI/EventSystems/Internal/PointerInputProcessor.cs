@@ -154,6 +154,8 @@ internal sealed class PointerInputProcessor(EventSystem owner)
         data.pointerDrag = ExecuteEvents.GetEventHandler<IDragHandler>(current);
         if (data.pointerDrag is not null)
             ExecuteEvents.Execute(data.pointerDrag, data, ExecuteEvents.initializePotentialDrag);
+        // A press selects what it lands on, or clears the selection when that cannot be selected.
+        owner.SetSelectedGameObject(ExecuteEvents.GetEventHandler<ISelectHandler>(current), data);
     }
 
     void Release(PointerEventData data, GameObject? current)
@@ -170,7 +172,10 @@ internal sealed class PointerInputProcessor(EventSystem owner)
         data.pointerPress = null;
         data.rawPointerPress = null;
         if (data.dragging && data.pointerDrag is not null)
+        {
+            ExecuteEvents.ExecuteHierarchy(current, data, ExecuteEvents.dropHandler);
             ExecuteEvents.Execute(data.pointerDrag, data, ExecuteEvents.endDragHandler);
+        }
         data.dragging = false;
         data.pointerDrag = null;
     }
