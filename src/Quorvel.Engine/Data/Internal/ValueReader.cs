@@ -80,6 +80,9 @@ internal sealed class ValueReader(ReadContext context)
             ValueKind.Record => Record(json, type, label),
             ValueKind.SceneObject => SceneObject(json, type, label),
             ValueKind.Shader => Shader(json),
+            // A field of a general object type (EngineObject) may hold an object or component of the same file.
+            ValueKind.Asset when type.IsAssignableFrom(typeof(GameObject)) && json.ValueKind == JsonValueKind.Object && json.TryGetProperty("ref", out _)
+                => SceneObject(json, type, label),
             ValueKind.Asset => Asset(json, type, label, late),
             _ => null,
         };

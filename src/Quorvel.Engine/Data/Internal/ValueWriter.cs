@@ -53,6 +53,7 @@ internal sealed class ValueWriter(WriteContext context)
             case ValueKind.Record: WriteFields(w, value, type, label); break;
             case ValueKind.SceneObject: WriteSceneObject(w, (EngineObject)value, label); break;
             case ValueKind.Shader: WriteShader(w, (Shader)value); break;
+            case ValueKind.Asset when value is GameObject or Component: WriteSceneObject(w, (EngineObject)value, label); break;
             case ValueKind.Asset: WriteAsset(w, (EngineObject)value, label); break;
             default:
                 context.Problem($"{label}: values of type {type.Name} can't be stored in data; written as null");
