@@ -174,6 +174,7 @@ public sealed class EngineHost : IDisposable
     public void Dispose()
     {
         Shutdown();
+        _world.Lifecycle.Abandon(_world.Scenes.AllObjects());
         AudioSystem.Of(_world)?.Dispose();
         _backend.Dispose();
     }

@@ -12,6 +12,25 @@ public class ObjectTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [Fact]
+    public void Objects_of_a_disposed_host_read_as_gone_without_their_callbacks_running()
+    {
+        using var other = EngineHost.CreateHeadless();
+        var go = new GameObject("kept somewhere static");
+        var recorder = go.AddComponent<Recorder>();
+        var child = new GameObject("child");
+        child.transform.SetParent(go.transform);
+        EngineObject.DontDestroyOnLoad(go);
+        Recorder.Log.Take();
+
+        other.Dispose();
+
+        Assert.True(go == null);
+        Assert.True(recorder == null);
+        Assert.True(child == null);
+        Assert.DoesNotContain(Recorder.Log.Take(), c => c.EndsWith("OnDestroy") || c.EndsWith("OnDisable"));
+    }
+
+    [Fact]
     public void A_destroyed_object_reads_as_null_only_after_the_end_of_its_frame_and_is_torn_down_once()
     {
         var go = new GameObject("x");

@@ -219,6 +219,20 @@ internal sealed class Lifecycle(EngineWorld world)
 
     // ---- destruction ----
 
+    /// <summary>
+    /// The host is gone, and its objects with it: they are marked destroyed without callbacks (no frame will run
+    /// them again), so references kept in static places test as gone instead of standing in for a later world's.
+    /// </summary>
+    public void Abandon(IEnumerable<GameObject> objects)
+    {
+        foreach (var go in objects.ToList())
+        {
+            foreach (var c in go.Components)
+                c.MarkDestroyed();
+            go.MarkDestroyed();
+        }
+    }
+
     public void DestroyObject(GameObject go)
     {
         if (go.IsDestroyed)
