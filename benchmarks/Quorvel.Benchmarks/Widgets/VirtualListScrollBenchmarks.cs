@@ -20,7 +20,7 @@ public class VirtualListScrollBenchmarks
     const string Table = """
         list_table = {}
         function list_table.OnGetItemName(e) return 'Row' end
-        function list_table.OnItemEnter(e) e.gameObject.transform:GetChild(0):GetComponent(typeof_text).text = 'x' end
+        function list_table.OnItemEnter(e) e.gameObject:GetComponent(typeof_image).fillAmount = (e.index % 10) / 10 end
         function list_table.OnItemLeave(e) end
         function list_table.OnListPosChanged(s, e) end
         """;
@@ -59,7 +59,9 @@ public class VirtualListScrollBenchmarks
         element.SetActive(true);
 
         _env = ScriptEnvironment.Create();
-        _env.SetGlobal("typeof_text", typeof(Text));
+        // The fill sets a number: a label's text from a script is a new string each time, which is the script's
+        // cost, not the list's (a text-setting fill measured 12 B per frame here).
+        _env.SetGlobal("typeof_image", typeof(Image));
         _env.DoString(Table, "=bench");
         _list.SetDelegate(_env.GetGlobal<LuaTable>("list_table"));
         _container = (RectTransform)_list.transform.Find("Viewport/List Container")!;
