@@ -26,6 +26,7 @@ local function toast(text)
 end
 
 local function buy(id)
+  CS.AudioMgr.Play('SOUND_BUTTON')
   if economy.buy(play.state, id) then
     play.purchases = play.purchases + 1
     CS.GameSDK.AttributionTrack('buy001', '{"upgrade":"' .. id .. '","level":' .. economy.level(play.state, id) .. '}')
@@ -44,6 +45,11 @@ local function serve(dt)
     play.served_progress = play.served_progress - 1
     local _, dish = economy.serve(play.state)
     if dish then toast(S.get('unlocked', S.get(dish.id))) end
+    -- A coin for a customer served, but not a rattle when many are served at once.
+    if CS.Time.unscaledTime - (play.last_coin or -1) > 0.4 then
+      play.last_coin = CS.Time.unscaledTime
+      CS.AudioMgr.Play('SOUND_COIN')
+    end
   end
 end
 
@@ -125,6 +131,8 @@ end
 
 function play.start()
   ui.ensure_event_system()
+  CS.AudioMgr.RegisterConfig(1, 'SOUND_COIN', 'sounds/coin', true, false)
+  CS.AudioMgr.RegisterConfig(2, 'SOUND_BUTTON', 'sounds/button', true, false)
   local root = ui.image('Restaurant', ui.canvas(), ui.STRETCH, nil, nil, Color(0.98, 0.87, 0.65, 1)).rectTransform
   -- First among the canvas's children: the boot screen stays on top until it is closed.
   root:SetAsFirstSibling()

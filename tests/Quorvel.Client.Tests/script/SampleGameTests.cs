@@ -47,7 +47,8 @@ public sealed class SampleGameTests : IDisposable
         Assert.Equal("main: start, version 1.0.1125", _bed.Printed.First(l => l.StartsWith("main:")));
         Assert.Null(Game.booting);
         Assert.Null(GameObject.Find("UI/Canvas/booting"));
-        Assert.StartsWith("$", Label("UI/Canvas/Restaurant/TopBar/Money").text);
+        Assert.Equal("$", Label("UI/Canvas/Restaurant/TopBar/Dollar").text);
+        Assert.Matches("^[0-9,]+$", Label("UI/Canvas/Restaurant/TopBar/Money").text);
         Assert.Equal("Serving: Burger", Label("UI/Canvas/Restaurant/TopBar/Dish").text);
         Assert.False(GameObject.Find("UI/Canvas/Restaurant/Shop")!.activeSelf);
         // (The update sequence may complain about the missing version service; the scripts may not complain at all.)

@@ -13,10 +13,17 @@ local hud = {}
 
 function hud.build(root, on_shop, on_ad, on_language)
   local bar = ui.image('TopBar', root, TOP, Vector2(0, -70), Vector2(0, 140), Color(0.36, 0.2, 0.09, 0.92))
-  hud.money = ui.label('Money', bar.rectTransform, { Vector2(0, 0), Vector2(0.6, 1) }, Vector2(0, 10), Vector2(0, -20), '$0', 56, INK)
+  ui.label('Dollar', bar.rectTransform, { Vector2(0.04, 0.3), Vector2(0.12, 1) }, Vector2(0, 0), Vector2(0, 0), '$', 56, INK).alignment = CS.TextAnchor.MiddleRight
+  hud.money = ui.label('Money', bar.rectTransform, { Vector2(0.12, 0.3), Vector2(0.6, 1) }, Vector2(0, 0), Vector2(0, 0), '0', 56, INK)
+  hud.money.alignment = CS.TextAnchor.MiddleLeft
+  -- The money counts up to each new amount rather than jumping.
+  hud.rolling = hud.money.gameObject:AddComponent(CS.NumberRolling)
+  hud.rolling.Duration = 0.6
+  hud.shown_money = 0
   hud.income = ui.label('Income', bar.rectTransform, { Vector2(0.6, 0.5), Vector2(1, 1) }, nil, nil, '+$0/s', 34, Color(1, 0.85, 0.4, 1))
   hud.boost = ui.label('Boost', bar.rectTransform, { Vector2(0.6, 0), Vector2(1, 0.5) }, nil, nil, '', 30, Color(0.6, 1, 0.6, 1))
-  hud.dish = ui.label('Dish', bar.rectTransform, { Vector2(0, 0), Vector2(0.6, 0.35) }, nil, nil, '', 26, Color(1, 0.9, 0.75, 1))
+  hud.dish = ui.label('Dish', bar.rectTransform, { Vector2(0.05, 0), Vector2(0.6, 0.35) }, nil, nil, '', 26, Color(1, 0.9, 0.75, 1))
+  hud.dish.alignment = CS.TextAnchor.MiddleLeft
 
   local bottom = ui.rect('BottomBar', root, BOTTOM, Vector2(0, 90), Vector2(0, 180))
   hud.shop_button = ui.button('ShopButton', bottom, { Vector2(0.05, 0.15), Vector2(0.48, 0.85) }, nil, nil,
@@ -32,7 +39,12 @@ end
 
 -- Called every frame: cheap, only text changes.
 function hud.show(state)
-  hud.money.text = '$' .. format.money(state.money)
+  local money = math.floor(state.money)
+  if money ~= hud.shown_money then
+    -- Large sums are shortened (12.5K); those need no counting, the digits would blur anyway.
+    if money < 1000000 then hud.rolling:UpdateText(money) else hud.money.text = format.money(money) end
+    hud.shown_money = money
+  end
   hud.income.text = '+$' .. format.money(economy.income_per_second(state)) .. '/s'
   hud.boost.text = state.boost_left > 0 and S.get('boost', format.clock(state.boost_left)) or ''
   hud.dish.text = S.get('serving', S.get(economy.dish(state).id))
