@@ -120,6 +120,10 @@ internal sealed class ScriptTestBed : IDisposable
         GLog.ResetForTests();
         // Preferences live in memory across tests (a missing file keeps them), so each test starts with none.
         PrefsHelper.ResetForTests();
+        // The game's ad placements and notices talk to the stand-ins from their own threads: silence them.
+        AdMediation.Reset();
+        Attribution.Reset();
+        LocalNotifications.Reset();
         // The boot makes singletons; they belong to this host's world and must not serve the next test's.
         SingletonMng.map.Clear();
         SingletonMng.mapDontDestroy.Clear();
