@@ -194,7 +194,8 @@ public class HollowOutMask : Graphic, ICanvasRaycastFilter, IPointerClickHandler
 
         public void Add(Transform t)
         {
-            var mesh = t.GetComponent<MeshFilter>()?.sharedMesh;
+            // The mesh component's mesh, or else the skinned mesh's (its rest shape, as the mesh asset holds it).
+            var mesh = t.GetComponent<MeshFilter>()?.sharedMesh ?? t.GetComponent<SkinnedMeshRenderer>()?.sharedMesh;
             var cam = Camera.main;
             if (mesh is null || cam is null)
                 return;

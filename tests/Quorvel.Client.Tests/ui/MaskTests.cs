@@ -93,8 +93,13 @@ public sealed class MaskTests
             print(r.xMin, r.xMax > 100)
             local empty = CS.HollowOutMask.GetRect(CS.GameObject('Empty').transform)
             print(empty.xMin, empty.yMin, empty.xMax, empty.yMax)
+            local skinned = CS.GameObject('Skinned')
+            skinned:AddComponent(CS.SkinnedMeshRenderer).sharedMesh = CS.Mesh.CreatePrimitive(CS.PrimitiveType.Cube)
+            skinned.transform.position = CS.Vector3(2, 0, 0)
+            local k = CS.HollowOutMask.GetCurrRect(skinned.transform)
+            print(k.xMax == r.xMax, k.yMax == r.yMax, k.xMax > 100)
             """);
-        Assert.Equal(["100.0\ttrue", "100.0\t100.0\t0.0\t0.0"], lines);
+        Assert.Equal(["100.0\ttrue", "100.0\t100.0\t0.0\t0.0", "true\ttrue\ttrue"], lines);
     }
 
     [Fact]
