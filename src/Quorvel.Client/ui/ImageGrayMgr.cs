@@ -17,9 +17,10 @@ public class ImageGrayMgr
 
     public static ImageGrayMgr Instance => _instance ??= new ImageGrayMgr();
 
-    public void SetUIGray(Image? img) => Give(img, _gray ??= Make(GrayShader, "Can't find UI-Gray Shader"));
+    // The keywords tell the backend how to draw the image: in shades of grey, or as a mask in the image's colour.
+    public void SetUIGray(Image? img) => Give(img, _gray ??= Make(GrayShader, "Can't find UI-Gray Shader", "UI_GRAYSCALE"));
 
-    public void SetUISolid(Image? img) => Give(img, _solid ??= Make(SolidColorShader, "Can't find UI-SolidColor Shader"));
+    public void SetUISolid(Image? img) => Give(img, _solid ??= Make(SolidColorShader, "Can't find UI-SolidColor Shader", "UI_SOLID_COLOR"));
 
     /// <summary>Gives the image its default material back.</summary>
     public void Recovery(Image? img)
@@ -38,7 +39,7 @@ public class ImageGrayMgr
         img.SetMaterialDirty();
     }
 
-    static Material? Make(string shaderName, string missing)
+    static Material? Make(string shaderName, string missing, string keyword)
     {
         var shader = Shader.Find(shaderName);
         if (shader is null)
@@ -46,6 +47,8 @@ public class ImageGrayMgr
             Log.Error(missing);
             return null;
         }
-        return new Material(shader) { name = shaderName };
+        var material = new Material(shader) { name = shaderName };
+        material.EnableKeyword(keyword);
+        return material;
     }
 }

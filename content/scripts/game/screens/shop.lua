@@ -32,6 +32,7 @@ local function parts_of(go)
     name = t:Find('Name'):GetComponent(CS.Text),
     level = t:Find('Level'):GetComponent(CS.Text),
     button = t:Find('Buy'):GetComponent(CS.Button),
+    image = t:Find('Buy'):GetComponent(CS.Image),
     caption = t:Find('Buy/Text'):GetComponent(CS.Text),
   }
   parts.caption.fontSize = 32
@@ -52,6 +53,9 @@ local function show_row(parts, id)
   parts.caption.text = price and ('$' .. format.money(price)) or S.get('max')
   local affordable = price and state.money >= price
   parts.button.interactable = affordable and true or false
+  -- What cannot be bought yet is shown in grey.
+  local gray = CS.ImageGrayMgr.Instance
+  if affordable then gray:Recovery(parts.image) else gray:SetUIGray(parts.image) end
 end
 
 local list_table = {}

@@ -9,9 +9,10 @@ namespace Quorvel.Engine.Internal;
 /// </summary>
 internal sealed unsafe class GpuTextures : IDisposable
 {
-    sealed class Entry(Texture2D owner)
+    sealed class Entry(Texture2D owner, TextureLook look)
     {
         public readonly WeakReference<Texture2D> Owner = new(owner);
+        public readonly TextureLook Look = look;
         public RlTexture Gpu;
         public int Version = int.MinValue;
         public FilterMode Filter = (FilterMode)(-1);
@@ -20,18 +21,21 @@ internal sealed unsafe class GpuTextures : IDisposable
 
     const int SweepEveryFrames = 120;
 
-    readonly Dictionary<int, Entry> _entries = new();
-    readonly List<int> _dead = new();
+    readonly Dictionary<long, Entry> _entries = new();
+    readonly List<long> _dead = new();
     int _frames;
 
     public int Count => _entries.Count;
 
     /// <summary>The GL texture for drawing <paramref name="texture"/>, uploaded if needed.</summary>
-    public uint Get(Texture2D texture)
+    public uint Get(Texture2D texture) => Get(texture, TextureLook.Normal);
+
+    /// <summary>The GL texture for drawing <paramref name="texture"/> with a look (grey, mask), made and kept beside the plain copy.</summary>
+    public uint Get(Texture2D texture, TextureLook look)
     {
-        int key = texture.GetInstanceID();
+        long key = (long)texture.GetInstanceID() * 4 + (int)look;
         if (!_entries.TryGetValue(key, out var e))
-            _entries[key] = e = new Entry(texture);
+            _entries[key] = e = new Entry(texture, look);
         if (e.Version != texture.Version || e.Gpu.Width != texture.width || e.Gpu.Height != texture.height)
             Upload(e, texture);
         if (e.Filter != texture.filterMode)
@@ -54,7 +58,25 @@ internal sealed unsafe class GpuTextures : IDisposable
 
     static void Upload(Entry e, Texture2D texture)
     {
-        var pixels = texture.Pixels;
+        if (e.Look == TextureLook.Normal)
+        {
+            Upload(e, texture, texture.Pixels);
+            return;
+        }
+        var looked = System.Buffers.ArrayPool<byte>.Shared.Rent(texture.Pixels.Length);
+        try
+        {
+            TextureLooks.Convert(e.Look, texture.Pixels, looked);
+            Upload(e, texture, looked);
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(looked);
+        }
+    }
+
+    static void Upload(Entry e, Texture2D texture, byte[] pixels)
+    {
         if (e.Gpu.Id != 0 && e.Gpu.Width == texture.width && e.Gpu.Height == texture.height)
         {
             fixed (byte* p = pixels)

@@ -38,7 +38,7 @@ internal sealed class OverlayBatcher(DrawBatch batch)
 
     /// <summary>Queues triangles (three vertices each) for <paramref name="texture"/> (0 with <paramref name="plain"/>: untextured),
     /// with texture coordinates already in GL's orientation.</summary>
-    public void Add(uint texture, bool plain, ReadOnlySpan<Vertex2D> vertices, Color tint)
+    public void Add(uint texture, bool plain, ReadOnlySpan<Vertex2D> vertices, Color tint, bool grey = false)
     {
         int count = vertices.Length / 3 * 3;
         if (count == 0)
@@ -49,7 +49,13 @@ internal sealed class OverlayBatcher(DrawBatch batch)
         for (int i = 0; i < count; i++)
         {
             ref readonly var v = ref vertices[i];
-            group.Corners.Add(new Corner { Position = new Vector3(v.Position, 0f), Uv = plain ? default : DrawBatch.ToGl(v.UV), Color = v.Color * tint });
+            var color = v.Color * tint;
+            if (grey)
+            {
+                float y = TextureLooks.Luma(color.r, color.g, color.b);
+                color = new Color(y, y, y, color.a);
+            }
+            group.Corners.Add(new Corner { Position = new Vector3(v.Position, 0f), Uv = plain ? default : DrawBatch.ToGl(v.UV), Color = color });
         }
     }
 

@@ -34,7 +34,8 @@ internal sealed class OverlaySurface(DrawBatch batch, GpuTextures textures, Text
     public void DrawTriangles(Texture2D? texture, ReadOnlySpan<Vertex2D> vertices, Material? material = null)
     {
         var tint = material?.color ?? Color.white;
-        _grouped.Add(texture is null ? 0u : textures.Get(texture), texture is null, vertices, tint);
+        var look = TextureLooks.Of(material);
+        _grouped.Add(texture is null ? 0u : textures.Get(texture, look), texture is null, vertices, tint, look == TextureLook.Grey);
     }
 
     public void DrawText(Font font, string line, Vector2 topLeft, float fontSize, Color color)
