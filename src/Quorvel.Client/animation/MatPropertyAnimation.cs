@@ -144,12 +144,12 @@ public class MatPropertyAnimation : FrameAnimation
             if (!setRecord.Add(p.name))
                 continue;
             float f = Math.Clamp((p.curve ?? animationCurve).Evaluate(Position(p)), 0f, 1f);
-            Write(p.name, p.Kind, slotValue => Vector4.Lerp(slotValue, p.Components, f), ref own);
+            Write(p.name, p.Kind, p.Components, f, ref own);
         }
         foreach (var name in expireKeys)
         {
             if (!setRecord.Contains(name) && initPropertys.TryGetValue(name, out var captured))
-                Write(name, captured.FirstOrDefault(c => c is not null)?.Kind ?? ValueKind.None, slotValue => slotValue, ref own);
+                Write(name, captured.FirstOrDefault(c => c is not null)?.Kind ?? ValueKind.None, default, 0f, ref own);
         }
     }
 
@@ -163,8 +163,9 @@ public class MatPropertyAnimation : FrameAnimation
         return t;
     }
 
-    /// <summary>Writes, to every slot with a captured value, what <paramref name="blend"/> makes of that captured value.</summary>
-    void Write(string name, ValueKind kind, Func<Vector4, Vector4> blend, ref Material?[]? own)
+    /// <summary>Writes, to every slot with a captured value, that value moved the fraction <paramref name="f"/> towards
+    /// <paramref name="target"/> (0 puts the captured value back).</summary>
+    void Write(string name, ValueKind kind, Vector4 target, float f, ref Material?[]? own)
     {
         if (kind == ValueKind.None || !initPropertys.TryGetValue(name, out var captured))
             return;
@@ -173,7 +174,7 @@ public class MatPropertyAnimation : FrameAnimation
         {
             if (captured[slot] is not { } initial)
                 continue;
-            var value = blend(initial.Components);
+            var value = Vector4.Lerp(initial.Components, target, f);
             if (useMpb && mpb is not null)
             {
                 renderer.GetPropertyBlock(mpb, slot);

@@ -10,9 +10,7 @@ namespace Quorvel.Engine;
 public sealed class MeshCollider : Collider
 {
     [Serialized] Mesh? _sharedMesh;
-    Mesh? _boundsOf;
-    int _boundsVersion = -1;
-    Bounds _localBounds;
+    MeshBoundsCache _bounds;
 
     public Mesh? sharedMesh { get => _sharedMesh; set { _sharedMesh = value; SettingsChanged(); } }
 
@@ -24,23 +22,7 @@ public sealed class MeshCollider : Collider
         return WorldShape.Box(t.TransformPoint(local.center), t.rotation, local.extents * t.lossyScale);
     }
 
-    Bounds LocalBounds()
-    {
-        var m = CurrentMesh;
-        if (m is null || m.vertexCount == 0)
-            return default;
-        if (!ReferenceEquals(m, _boundsOf) || m.Version != _boundsVersion)
-        {
-            var vertices = m.vertices;
-            var b = new Bounds(vertices[0], default);
-            for (int i = 1; i < vertices.Length; i++)
-                b.Encapsulate(vertices[i]);
-            _localBounds = b;
-            _boundsOf = m;
-            _boundsVersion = m.Version;
-        }
-        return _localBounds;
-    }
+    Bounds LocalBounds() => _bounds.TryGet(CurrentMesh, out var local) ? local : default;
 
     internal override bool RaycastShape(in WorldShape shape, Vector3 origin, Vector3 direction, float maxDistance, out float distance, out Vector3 normal)
     {

@@ -7,9 +7,7 @@ public sealed class MeshFilter : Component, IMeshRendererContent
 {
     [Serialized] Mesh? _mesh;
     bool _ownsMesh;
-    Mesh? _boundsOf;
-    int _boundsVersion = -1;
-    Bounds _localBounds;
+    MeshBoundsCache _bounds;
 
     /// <summary>The mesh, possibly shared with other objects.</summary>
     public Mesh? sharedMesh
@@ -39,26 +37,7 @@ public sealed class MeshFilter : Component, IMeshRendererContent
 
     bool IMeshRendererContent.IsOpaque => true;
 
-    bool IMeshRendererContent.TryGetLocalBounds(out Bounds local)
-    {
-        local = default;
-        var m = _mesh;
-        if (m is null || m.vertexCount == 0)
-            return false;
-        // Computed here from the vertices: a mesh's own bounds are only as fresh as its last RecalculateBounds.
-        if (!ReferenceEquals(m, _boundsOf) || m.Version != _boundsVersion)
-        {
-            var vertices = m.vertices;
-            var b = new Bounds(vertices[0], default);
-            for (int i = 1; i < vertices.Length; i++)
-                b.Encapsulate(vertices[i]);
-            _localBounds = b;
-            _boundsOf = m;
-            _boundsVersion = m.Version;
-        }
-        local = _localBounds;
-        return true;
-    }
+    bool IMeshRendererContent.TryGetLocalBounds(out Bounds local) => _bounds.TryGet(_mesh, out local);
 
     void IMeshRendererContent.Draw(IWorldCanvas canvas, MeshRenderer renderer, Camera camera)
     {
