@@ -89,6 +89,34 @@ public sealed class WorldComponentScriptTests : IDisposable
         Assert.Equal(["3\t5.0"], _bed.Run("print(spawner.passerbyList.Count, spawner.passerbyList[0]:GetComponent(CS.NavMeshAgent).speed)"));
     }
 
+    [Fact]
+    public void A_passerby_a_script_holds_is_inactive_after_arriving_and_is_the_one_that_walks_next()
+    {
+        var street = new Quorvel.Engine.GameObject("street");
+        street.AddComponent<SpawnPasserby>().lines = [new LinePoint()];
+        _bed.Run("""
+            local floor = CS.GameObject('floor'):AddComponent(CS.NavMeshSurface)
+            floor:SetPolygons({ CS.Vector3(0, 0, 0), CS.Vector3(40, 0, 0), CS.Vector3(40, 0, 4), CS.Vector3(0, 0, 4) }, { { 0, 1, 2, 3 } }, nil)
+            spawner = CS.GameObject.Find('street'):GetComponent(CS.SpawnPasserby)
+            spawner.prefabs = { CS.GameObject('walker') }
+            local line = spawner.lines[0]
+            line.startPoint = CS.GameObject('a')
+            line.startPoint.transform.position = CS.Vector3(1, 0, 2)
+            line.endPoint = CS.GameObject('b')
+            line.endPoint.transform.position = CS.Vector3(3, 0, 2)
+            spawner.number = 1
+            spawner.speed = 4
+            spawner:StartSpawn()
+            """);
+        _bed.Host.Step(61, 1f / 60f);
+        _bed.Run("held = spawner.passerbyList[0]");
+        _bed.Host.Step(50, 1f / 60f); // 2 m take three quarters of a second from standing
+        Assert.Equal(["0\tfalse"], _bed.Run("print(spawner.passerbyList.Count, held.activeSelf)"));
+        _bed.Host.Step(60, 1f / 60f);
+        Assert.Equal(["1\ttrue\ttrue\t1"], _bed.Run(
+            "print(spawner.passerbyList.Count, spawner.passerbyList[0] == held, held.activeSelf, math.floor(held.transform.position.X + 0.5))"));
+    }
+
     /// <summary>A built-in resource of the bed, catalogued as the content build does.</summary>
     void Resource(string path, string text)
     {
