@@ -119,7 +119,7 @@ public class ProductionLineFrameBenchmarks
         _line.Step(600); // every place filled, and each walker arrived and parked a few times
         var (arrived, bytes) = Measure(spawner, 1200);
         Console.WriteLine($"// {All<ConveyorItem>().Count} items on the belt, {spawner.passerbyList.Count} passers-by walking; "
-            + $"over 1,200 frames {arrived} arrived and were spawned again, {bytes / 1200.0:F1} B/frame on average with those spawns");
+            + $"over 1,200 frames {arrived} arrived and were spawned again, {bytes} B allocated in all ({bytes / 1200.0:F1} B/frame) with those spawns");
     }
 
     /// <summary>Steps the frames one by one, counting the passers-by that leave the list, and the bytes allocated.</summary>
