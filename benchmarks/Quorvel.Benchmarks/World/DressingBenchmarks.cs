@@ -8,6 +8,7 @@ namespace Quorvel.Benchmarks.World;
 /// <summary>
 /// Re-dressing a character from 6 cached elements (about 400 vertices each, over 3 materials), beside combining the
 /// same 6 meshes directly with the engine's combine call. Both sides end with a frame, in which the replaced mesh goes.
+/// The log is quiet, as the game switches it at boot: the cache's per-element "get" lines are not written.
 /// </summary>
 [MemoryDiagnoser]
 public class DressingBenchmarks
@@ -24,6 +25,7 @@ public class DressingBenchmarks
     {
         _host = EngineHost.CreateHeadless();
         _host.Step();
+        GLog.Enable = false;
         _character = new GameObject("cook");
         new GameObject("model").transform.SetParent(_character.transform, false);
         Transform parent = _character.transform;
@@ -103,6 +105,7 @@ public class DressingBenchmarks
     public void Cleanup()
     {
         CustomizeCharacter.elementCache.Clear();
+        GLog.Enable = true;
         _host.Dispose();
     }
 }

@@ -7,9 +7,11 @@ namespace Quorvel.Benchmarks.World;
 
 /// <summary>
 /// A busy map: 500 items riding a looped belt of straight, curved and sink-and-rise stretches and 100 passers-by
-/// walking between random point pairs of a 100 x 100 m map with obstacles (one spawned again for each that arrives),
+/// walking short hops (3 to 6 m, a few seconds each) between random point pairs of a 100 x 100 m map with obstacles,
+/// one spawned again for each that arrives, so every measured stretch of frames holds many arrivals and spawns;
 /// beside a frame of the same map with neither, and beside 500 objects moved by a plain component and 100 plain
-/// agents re-planning on arrival (what the same motion costs without the belt and spawner logic).
+/// agents that, on arrival, jump to the start of a random pair and walk to its end (the same motion without the
+/// belt and spawner logic).
 /// </summary>
 [MemoryDiagnoser]
 public class ProductionLineFrameBenchmarks
@@ -21,6 +23,7 @@ public class ProductionLineFrameBenchmarks
     EngineHost _plain = null!;
     EngineHost _empty = null!;
     Vector3[] _points = null!;
+    (Vector3 From, Vector3 To)[] _hops = null!;
     int _next;
 
     sealed class Slider : Behaviour
@@ -43,12 +46,30 @@ public class ProductionLineFrameBenchmarks
         protected internal override void Start() => _agent = GetComponent<NavMeshAgent>()!;
         protected internal override void Update()
         {
-            if (!_agent.hasPath)
-                _agent.SetDestination(owner.NextPoint());
+            if (_agent.hasPath)
+                return;
+            var (from, to) = owner.NextHop();
+            _agent.Warp(from);
+            _agent.SetDestination(to);
         }
     }
 
     internal Vector3 NextPoint() => _points[_next++ & (_points.Length - 1)];
+
+    internal (Vector3 From, Vector3 To) NextHop() => _hops[_next++ & (_hops.Length - 1)];
+
+    /// <summary>64 pairs of walkable points 3 to 6 m apart.</summary>
+    (Vector3, Vector3)[] Hops()
+    {
+        var hops = new (Vector3, Vector3)[64];
+        for (int i = 0; i < hops.Length; i++)
+        {
+            var from = NextPoint();
+            var to = Array.Find(_points, p => Vector3.Distance(from, p) is >= 3f and <= 6f);
+            hops[i] = (from, to == default ? NextPoint() : to);
+        }
+        return hops;
+    }
 
     [GlobalSetup]
     public void Setup()
@@ -59,6 +80,7 @@ public class ProductionLineFrameBenchmarks
 
         _plain = EngineHost.CreateHeadless();
         _points = NavigationMap.Build(5);
+        _hops = Hops();
         for (int i = 0; i < Items; i++)
             new GameObject("slider" + i) { transform = { position = new Vector3(-40 + i * 0.16f, 1, 60) } }.AddComponent<Slider>();
         for (int i = 0; i < Passersby; i++)
@@ -91,17 +113,34 @@ public class ProductionLineFrameBenchmarks
         spawner.number = Passersby;
         spawner.interval = 0.01f;
         spawner.speed = 1.5f;
-        for (int i = 0; i < 64; i++)
-            spawner.lines.Add(new LinePoint { startPoint = Marker(NextPoint()), endPoint = Marker(NextPoint()) });
+        foreach (var (from, to) in _hops = Hops())
+            spawner.lines.Add(new LinePoint { startPoint = Marker(from), endPoint = Marker(to) });
         spawner.StartSpawn();
-        _line.Step(600);
-        var before = new HashSet<GameObject>(spawner.passerbyList);
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
-        _line.Step(1200);
-        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        int arrived = before.Count(p => !spawner.passerbyList.Contains(p));
+        _line.Step(600); // every place filled, and each walker arrived and parked a few times
+        var (arrived, bytes) = Measure(spawner, 1200);
         Console.WriteLine($"// {All<ConveyorItem>().Count} items on the belt, {spawner.passerbyList.Count} passers-by walking; "
-            + $"over 1,200 frames {arrived} arrived and were spawned again, {bytes / 1200.0:F0} B/frame on average with those spawns");
+            + $"over 1,200 frames {arrived} arrived and were spawned again, {bytes} B allocated in all ({bytes / 1200.0:F1} B/frame) with those spawns");
+    }
+
+    /// <summary>Steps the frames one by one, counting the passers-by that leave the list, and the bytes allocated.</summary>
+    (int Arrived, long Bytes) Measure(SpawnPasserby spawner, int frames)
+    {
+        // Filled before the count starts, so the counting itself allocates nothing.
+        var before = new GameObject[spawner.number];
+        int arrived = 0;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 0; f < frames; f++)
+        {
+            int n = Math.Min(spawner.passerbyList.Count, before.Length);
+            spawner.passerbyList.CopyTo(0, before, 0, n);
+            _line.Step();
+            for (int i = 0; i < n; i++)
+            {
+                if (!spawner.passerbyList.Contains(before[i]))
+                    arrived++;
+            }
+        }
+        return (arrived, GC.GetAllocatedBytesForCurrentThread() - bytes);
     }
 
     static GameObject Marker(Vector3 at) => new("mark") { transform = { position = at } };
@@ -149,7 +188,7 @@ public class ProductionLineFrameBenchmarks
         _line.MakeCurrent();
     }
 
-    [Benchmark(Description = "anchor: 500 objects slid by a plain component + 100 plain agents")]
+    [Benchmark(Description = "anchor: 500 objects slid by a plain component + 100 plain agents hopping")]
     public void Plain()
     {
         _plain.MakeCurrent();

@@ -5,7 +5,8 @@ namespace Quorvel.Engine;
 /// <summary>A path over the navigation mesh: its corners from start to end, and whether it reaches the destination.</summary>
 public sealed class NavMeshPath
 {
-    internal readonly List<Vector3> Corners = new();
+    // Room for the corners of most paths from the start, so an agent's first walks do not grow the list.
+    internal readonly List<Vector3> Corners = new(16);
 
     public NavMeshPathStatus status { get; internal set; } = NavMeshPathStatus.PathInvalid;
 

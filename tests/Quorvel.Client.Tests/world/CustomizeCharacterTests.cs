@@ -65,6 +65,32 @@ public sealed class CustomizeCharacterTests : IDisposable
     }
 
     [Fact]
+    public void Elements_whose_materials_alternate_keep_each_elements_triangles_on_its_own_vertices_and_bones()
+    {
+        Element(_w.Resource, "hat", ["head"], ["cloth"], y: 2f);
+        Element(_w.Resource, "shoes", ["legL"], ["leather"], y: 0f);
+        Element(_w.Resource, "legs", ["hips"], ["cloth"], y: 0.3f);
+
+        var cook = Load("parts/hat", "parts/shoes", "parts/legs")!;
+
+        var skin = Skin(cook);
+        Assert.Equal(["head", "legL", "hips"], skin.bones.Select(b => b!.name));
+        Assert.Equal(["cloth", "leather"], skin.sharedMaterials.Select(m => m!.name));
+        var mesh = skin.sharedMesh!;
+        // Cloth draws the hat then the legs, leather the shoes, each at its own height.
+        Assert.Equal([2f, 2f, 2f, 0.3f, 0.3f, 0.3f], mesh.GetTriangles(0).Select(i => mesh.vertices[i].Y));
+        Assert.Equal([0f, 0f, 0f], mesh.GetTriangles(1).Select(i => mesh.vertices[i].Y));
+
+        // Each element's vertices follow its own bone: lifting the hips carries the legs only.
+        cook.transform.Find("hips")!.localPosition += new Vector3(0, 1, 0);
+        cook.transform.Find("hips/head")!.localPosition -= new Vector3(0, 1, 0);
+        var baked = new Mesh();
+        skin.BakeMesh(baked);
+        Assert.Equal([2f, 2f, 2f, 1.3f, 1.3f, 1.3f], mesh.GetTriangles(0).Select(i => MathF.Round(baked.vertices[i].Y, 3)));
+        Assert.Equal([1f, 1f, 1f], mesh.GetTriangles(1).Select(i => MathF.Round(baked.vertices[i].Y, 3)));
+    }
+
+    [Fact]
     public void A_single_mesh_element_with_two_materials_puts_its_one_sub_mesh_in_both_groups()
     {
         Element(_w.Resource, "apron", ["hips"], ["cloth", "trim"]);

@@ -66,12 +66,12 @@ public sealed class WorldComponentScriptTests : IDisposable
         Assert.Equal(["4.0\t0.4", "2.0\t0.8", "0.0\t1.0"], lines.Skip(1));
     }
 
-    [Fact]
-    public void A_script_starts_passersby_and_reads_how_many_walk()
+    /// <summary>A street of 40 x 4 m whose spawner a script fills and starts: one line from x = 1 to <paramref name="endX"/>.</summary>
+    void Street(float endX, string settings)
     {
         var street = new Quorvel.Engine.GameObject("street");
         street.AddComponent<SpawnPasserby>().lines = [new LinePoint()];
-        _bed.Run("""
+        _bed.Run($$"""
             local floor = CS.GameObject('floor'):AddComponent(CS.NavMeshSurface)
             floor:SetPolygons({ CS.Vector3(0, 0, 0), CS.Vector3(40, 0, 0), CS.Vector3(40, 0, 4), CS.Vector3(0, 0, 4) }, { { 0, 1, 2, 3 } }, nil)
             spawner = CS.GameObject.Find('street'):GetComponent(CS.SpawnPasserby)
@@ -80,13 +80,31 @@ public sealed class WorldComponentScriptTests : IDisposable
             line.startPoint = CS.GameObject('a')
             line.startPoint.transform.position = CS.Vector3(1, 0, 2)
             line.endPoint = CS.GameObject('b')
-            line.endPoint.transform.position = CS.Vector3(39, 0, 2)
-            spawner.number = 3
-            spawner.interval = 0.5
+            line.endPoint.transform.position = CS.Vector3({{endX}}, 0, 2)
+            {{settings}}
             spawner:StartSpawn()
             """);
+    }
+
+    [Fact]
+    public void A_script_starts_passersby_and_reads_how_many_walk()
+    {
+        Street(39, "spawner.number = 3; spawner.interval = 0.5");
         _bed.Host.Step(120, 1f / 60f);
         Assert.Equal(["3\t5.0"], _bed.Run("print(spawner.passerbyList.Count, spawner.passerbyList[0]:GetComponent(CS.NavMeshAgent).speed)"));
+    }
+
+    [Fact]
+    public void A_passerby_a_script_holds_is_inactive_after_arriving_and_is_the_one_that_walks_next()
+    {
+        Street(3, "spawner.number = 1; spawner.speed = 4");
+        _bed.Host.Step(61, 1f / 60f);
+        _bed.Run("held = spawner.passerbyList[0]");
+        _bed.Host.Step(50, 1f / 60f); // 2 m take three quarters of a second from standing
+        Assert.Equal(["0\tfalse"], _bed.Run("print(spawner.passerbyList.Count, held.activeSelf)"));
+        _bed.Host.Step(60, 1f / 60f);
+        Assert.Equal(["1\ttrue\ttrue\t1"], _bed.Run(
+            "print(spawner.passerbyList.Count, spawner.passerbyList[0] == held, held.activeSelf, math.floor(held.transform.position.X + 0.5))"));
     }
 
     /// <summary>A built-in resource of the bed, catalogued as the content build does.</summary>
