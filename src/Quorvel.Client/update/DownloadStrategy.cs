@@ -38,8 +38,8 @@ public static class DownloadStrategy
         set => _isForceDownload = value;
     }
 
-    /// <summary>A run is under way (downloading or waiting for Wi-Fi).</summary>
-    public static bool IsDownloading => _downloadCoroutine is { IsDone: false };
+    /// <summary>A run is under way (downloading or waiting for Wi-Fi) and has not made its last callback yet.</summary>
+    public static bool IsDownloading => _downloadCoroutine is { IsDone: false } && _run is { Ended: false };
 
     /// <summary>Bytes of the catalogue's packs in category <paramref name="strategy"/> (scenes have no file).</summary>
     public static uint TotalBytes(int strategy)
@@ -61,7 +61,7 @@ public static class DownloadStrategy
 
     /// <summary>Starts downloading category <paramref name="stragety"/>, reporting to
     /// <paramref name="progressCallback"/>. A run already under way is stopped first: two runs would write the
-    /// same files at once.</summary>
+    /// same files at once. Called from the last callback of a run, it simply starts the next one.</summary>
     public static void StartDownload(int stragety, Action<float, uint>? progressCallback)
     {
         if (IsDownloading)

@@ -28,6 +28,9 @@ internal sealed class DeferredCategoryRun(int strategy, Action<float, uint> repo
     uint totalByte;
     bool compelete = true;
 
+    /// <summary>The run has made its last callback (or ended without one); nothing of it runs any more.</summary>
+    public bool Ended { get; private set; }
+
     /// <summary>Cancels the transfer under way; what it wrote stays in the ".temp" file.</summary>
     public void Cancel()
     {
@@ -36,6 +39,14 @@ internal sealed class DeferredCategoryRun(int strategy, Action<float, uint> repo
     }
 
     public IEnumerator Run()
+    {
+        var body = Body();
+        while (body.MoveNext())
+            yield return body.Current;
+        Ended = true;
+    }
+
+    IEnumerator Body()
     {
         // Only 1..3 name a deferred category; the normal packs (0) are the boot-time update's, never fetched here.
         if (strategy < (int)XManifest.PackageType.Package1 || strategy > HighestCategory)
@@ -46,13 +57,13 @@ internal sealed class DeferredCategoryRun(int strategy, Action<float, uint> repo
         Gather();
         if (_queue.Count == 0)
         {
-            report(DownloadStrategy.ProgressDone, 0);
+            End(DownloadStrategy.ProgressDone);
             yield break;
         }
         if (Updater._newVersion is not { } version)
         {
             GLog.LogError(Format("DownloadStrategy: no version answer in this run, so no content server to fetch category {0} from; nothing downloaded.", strategy));
-            report(DownloadStrategy.ProgressFailed, totalByte);
+            End(DownloadStrategy.ProgressFailed);
             yield break;
         }
         _resourceRoot = Format("{0}{1}/", version.ResRoot, XManifest.GetPlatformFolder());
@@ -84,12 +95,19 @@ internal sealed class DeferredCategoryRun(int strategy, Action<float, uint> repo
             if (stalled)
             {
                 // The rest of the queue is dropped: a later run fetches what is still in the category.
-                report(DownloadStrategy.ProgressFailed, totalByte);
+                End(DownloadStrategy.ProgressFailed);
                 yield break;
             }
         }
-        report(compelete ? DownloadStrategy.ProgressDone : DownloadStrategy.ProgressFailed, totalByte);
+        End(compelete ? DownloadStrategy.ProgressDone : DownloadStrategy.ProgressFailed);
         yield return null;
+    }
+
+    /// <summary>The last callback: the run counts as ended already, so the scripts may start the next one from it.</summary>
+    void End(float outcome)
+    {
+        Ended = true;
+        report(outcome, totalByte);
     }
 
     /// <summary>Every pack, then every scene, of the category.</summary>
