@@ -18,8 +18,8 @@
 --   decor_download.waiting_for_wifi()    -> true while a download waits because the network is not Wi-Fi
 --   decor_download.force(on)             -> on = true also downloads on a carrier network (ask the player first)
 --   decor_download.stop()                -> stops the download; its callbacks are dropped and none is called
---   decor_download.asset(name)           -> the address of a decoration picture, e.g. asset('plant') is
---                                           'Assets/BundledRes/decor/plant.png' (plant, lamp, painting, rug);
+--   decor_download.asset(name)           -> the path of a decoration picture for the loader: asset('plant') is
+--                                           'decor/plant' (plant, lamp, painting, rug);
 --                                           load it once present: CS.XLoader.LoadAsync(path, CS.Sprite, callback)
 local M = {}
 
@@ -100,7 +100,7 @@ function M.stop()
 end
 
 function M.asset(name)
-  return 'Assets/BundledRes/decor/' .. name .. '.png'
+  return 'decor/' .. name
 end
 
 return M

@@ -18,7 +18,7 @@ public sealed class DeferredDownloadScriptTests : IDisposable
     {
         name = "decor", checksum = System.IO.Hashing.Crc32.HashToUInt32(DecorBytes), size = (uint)DecorBytes.Length,
         location = XManifest.Location.Data, packageType = XManifest.PackageType.Package1,
-        files = ["Assets/BundledRes/decor/plant.png"],
+        files = ["decor/plant.png"],
     };
 
     public DeferredDownloadScriptTests()
@@ -59,7 +59,7 @@ public sealed class DeferredDownloadScriptTests : IDisposable
     public void A_script_fetches_the_category_sees_its_progress_and_then_finds_it_present()
     {
         _server.ServeContent(BundleUrl, DecorBytes);
-        Assert.Equal(["false\tAssets/BundledRes/decor/plant.png"], _bed.Run("print(decor.is_present('decor'), decor.asset('plant'))"));
+        Assert.Equal(["false\tdecor/plant"], _bed.Run("print(decor.is_present('decor'), decor.asset('plant'))"));
 
         _bed.Run(Ensure);
         Assert.Equal(["true\tfalse"], _bed.Run("print(decor.is_downloading(), decor.waiting_for_wifi())"));
