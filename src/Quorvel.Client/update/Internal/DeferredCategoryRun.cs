@@ -15,10 +15,15 @@ internal sealed class DeferredCategoryRun(int strategy, Action<float, uint> repo
     const string TempExtent = ".temp";
     const int HighestCategory = (int)XManifest.PackageType.Package3;
 
+    /// <summary>Files up to this size are checked within the frame their transfer ends (well under a millisecond);
+    /// larger ones on a worker, so a big pack costs the game no frame.</summary>
+    const uint InlineChecksumBytes = 1 << 20;
+
     readonly Queue<XManifest.Entry> _queue = new();
     WebDownloader? _downloader;
     string _resourceRoot = "";
     string _bundleRoot = "";
+    uint? _checksum;
 
     // The progress record.
     float progressFreezedTime;
@@ -167,10 +172,10 @@ internal sealed class DeferredCategoryRun(int strategy, Action<float, uint> repo
         if (resumeAllowed && File.Exists(path))
         {
             // An earlier run put the file in place but ended before the catalogue was saved.
-            var onDisk = Task.Run(() => ChecksumOf(path));
-            while (!onDisk.IsCompleted)
-                yield return null;
-            if (onDisk.Result == record.checksum)
+            var onDisk = Checksum(path, record.size);
+            while (onDisk.MoveNext())
+                yield return onDisk.Current;
+            if (_checksum == record.checksum)
             {
                 if (Install(record, null, path))
                     Done(name);
@@ -211,12 +216,13 @@ internal sealed class DeferredCategoryRun(int strategy, Action<float, uint> repo
             yield break;
         }
 
-        var checksum = Task.Run(() => ChecksumOf(temp));
-        while (!checksum.IsCompleted)
-            yield return null;
-        if (checksum.Result != record.checksum)
+        var check = Checksum(temp, record.size);
+        while (check.MoveNext())
+            yield return check.Current;
+        uint? actual = _checksum;
+        if (actual != record.checksum)
         {
-            GLog.LogError(Format("DownloadNextStrategy: {0} downloaded checksum mismatch. local({1}) remote({2})", name, checksum.Result?.ToString(CultureInfo.InvariantCulture) ?? "unreadable", record.checksum));
+            GLog.LogError(Format("DownloadNextStrategy: {0} downloaded checksum mismatch. local({1}) remote({2})", name, actual?.ToString(CultureInfo.InvariantCulture) ?? "unreadable", record.checksum));
             Delete(temp);
             // Bytes kept from an earlier run may be what was wrong (another version of the file): one fresh try.
             if (resumed)
@@ -295,6 +301,20 @@ internal sealed class DeferredCategoryRun(int strategy, Action<float, uint> repo
         progressFreezedTime = 0f;
         progress = Ratio(percent / 100f * entrySize + downloadedByte);
         report(progress, totalByte);
+    }
+
+    /// <summary>Sets <see cref="_checksum"/> to the file's CRC-32.</summary>
+    IEnumerator Checksum(string path, uint size)
+    {
+        if (size <= InlineChecksumBytes)
+        {
+            _checksum = ChecksumOf(path);
+            yield break;
+        }
+        var task = Task.Run(() => ChecksumOf(path));
+        while (!task.IsCompleted)
+            yield return null;
+        _checksum = task.Result;
     }
 
     /// <summary>The file's CRC-32, or null when it cannot be read (a mismatch whatever the record says).</summary>
