@@ -100,6 +100,24 @@ public sealed class DeferredDownloadScriptTests : IDisposable
     }
 
     [Fact]
+    public void A_restart_of_the_game_ends_the_transfer_so_nothing_writes_behind_the_next_run()
+    {
+        var gate = new TaskCompletionSource();
+        _server.Map(BundleUrl, _ => Reply.Whole(DecorBytes).HoldBodyUntil(gate.Task));
+        _bed.Run(Ensure);
+        Assert.True(FramePump.Until(_bed.Host, () => _server.RequestsFor(BundleUrl).Any()));
+        _bed.Host.Step(5);
+
+        Game.Cleanup();
+        gate.SetResult();
+        FramePump.For(_bed.Host, 0.5);
+
+        Assert.False(DownloadStrategy.IsDownloading);
+        var temp = new FileInfo(DecorPath + ".temp");
+        Assert.True(!temp.Exists || temp.Length == 0, $"{temp.Length} bytes written after the restart");
+    }
+
+    [Fact]
     public void On_a_carrier_network_the_script_sees_the_wait_and_forcing_lets_it_through()
     {
         _server.ServeContent(BundleUrl, DecorBytes);
