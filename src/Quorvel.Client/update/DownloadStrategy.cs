@@ -20,6 +20,7 @@ public static class DownloadStrategy
     private static Coroutine? _downloadCoroutine;
     private static Action<float, uint>? _progressCallback;
     private static DeferredCategoryRun? _run;
+    private static DeferredCategoryRun? _stopped;
 
     /// <summary>Longest time, in seconds, without a progress notification before the download is given up.</summary>
     public static float DownloadTimeout = 30f;
@@ -81,6 +82,7 @@ public static class DownloadStrategy
             CoroutineHelper.StopCoroutine(_downloadCoroutine);
         _downloadCoroutine = null;
         _run?.Cancel();
+        _stopped = _run ?? _stopped;
         _run = null;
         _progressCallback = null;
     }
@@ -88,7 +90,8 @@ public static class DownloadStrategy
     /// <summary>The run over category <paramref name="strategy"/>.</summary>
     public static IEnumerator DownloadNextStrategy(int strategy)
     {
-        var run = new DeferredCategoryRun(strategy, Report);
+        var run = new DeferredCategoryRun(strategy, Report, _stopped);
+        _stopped = null;
         _run = run;
         return run.Run();
     }
@@ -113,6 +116,7 @@ public static class DownloadStrategy
     internal static void ResetForTests()
     {
         StopDownload();
+        _stopped = null;
         _isForceDownload = false;
         DownloadTimeout = 30f;
     }

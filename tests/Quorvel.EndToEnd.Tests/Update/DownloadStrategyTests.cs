@@ -128,6 +128,7 @@ public class DownloadStrategyTests() : DeferredCategoryTest(NetworkReachability.
     [Theory]
     [InlineData("--corrupt", "d1.*", "DownloadNextStrategy: d1 downloaded checksum mismatch. local(")]
     [InlineData("--fail", "d1.*=500", "DownloadNextStrategy: d1 download failed , reason : ")]
+    [InlineData("--endless", "d1.*", "DownloadNextStrategy: d1 download failed , reason : the server sent more than its 300000 bytes .")]
     public async Task A_bad_file_is_refused_the_next_one_still_fetched_and_a_later_run_fetches_it(string fault, string pattern, string errorLine)
     {
         await Site.StartAsync(fault, pattern);

@@ -10,7 +10,9 @@ namespace Quorvel.Client;
 /// catalogue's: a file at its final path is always whole. Names come from a downloaded catalogue, so each is
 /// checked against the resource folder's rules before anything is requested or written.
 /// </summary>
-internal sealed class DeferredCategoryRun(int strategy, Action<float, uint> report)
+/// <param name="stopped">A run stopped just before this one: its cancelled transfer may still be writing for
+/// a moment, and this run waits for that to end before it touches the same files.</param>
+internal sealed class DeferredCategoryRun(int strategy, Action<float, uint> report, DeferredCategoryRun? stopped = null)
 {
     const string TempExtent = ".temp";
     const int HighestCategory = (int)XManifest.PackageType.Package3;
@@ -36,6 +38,9 @@ internal sealed class DeferredCategoryRun(int strategy, Action<float, uint> repo
     /// <summary>The run has made its last callback (or ended without one); nothing of it runs any more.</summary>
     public bool Ended { get; private set; }
 
+    /// <summary>A transfer of this run has not ended yet (a cancelled one ends at the next frame).</summary>
+    public bool Transferring => _downloader is { Downloading: true };
+
     /// <summary>Cancels the transfer under way; what it wrote stays in the ".temp" file.</summary>
     public void Cancel()
     {
@@ -59,6 +64,8 @@ internal sealed class DeferredCategoryRun(int strategy, Action<float, uint> repo
             GLog.LogWarning(Format("DownloadStrategy: {0} is no deferred package category; nothing downloaded.", strategy));
             yield break;
         }
+        while (stopped is { Transferring: true })
+            yield return null;
         Gather();
         if (_queue.Count == 0)
         {
@@ -172,7 +179,7 @@ internal sealed class DeferredCategoryRun(int strategy, Action<float, uint> repo
         if (resumeAllowed && File.Exists(path))
         {
             // An earlier run put the file in place but ended before the catalogue was saved.
-            var onDisk = Checksum(path, record.size);
+            var onDisk = Checksum(path);
             while (onDisk.MoveNext())
                 yield return onDisk.Current;
             if (_checksum == record.checksum)
@@ -185,21 +192,44 @@ internal sealed class DeferredCategoryRun(int strategy, Action<float, uint> repo
             }
         }
 
-        bool resumed = resumeAllowed && File.Exists(temp) && new FileInfo(temp).Length > 0;
+        bool resumed = resumeAllowed && LengthOf(temp) > 0;
         progressFreezedTime = 0f;
-        _downloader!.Download(url, temp, resume: resumeAllowed);
+        try
+        {
+            _downloader!.Download(url, temp, resume: resumeAllowed);
+        }
+        catch (Exception e) when (e is UriFormatException or ArgumentException or InvalidOperationException)
+        {
+            GLog.LogError(Format("DownloadNextStrategy: {0} download failed , reason : {1} .", name, e.Message));
+            compelete = false;
+            yield break;
+        }
         GLog.Log(Format("DownloadNextStrategy: {0} start download. {1}", name, url));
         while (_downloader.Downloading)
         {
             yield return null;
             if (!_downloader.Downloading)
                 break;
+            // A server that sends more than the catalogue announces is never let fill the disk.
+            if (LengthOf(temp) > record.size)
+            {
+                _downloader.Cancel();
+                while (_downloader.Downloading)
+                    yield return null;
+                GLog.LogError(Format("DownloadNextStrategy: {0} download failed , reason : the server sent more than its {1} bytes .", name, record.size));
+                Delete(temp);
+                compelete = false;
+                yield break;
+            }
             // Real time: a game paused at time scale 0 still notices a server that stopped answering.
             progressFreezedTime += Time.unscaledDeltaTime;
             if (progressFreezedTime >= DownloadStrategy.DownloadTimeout)
             {
                 GLog.LogError(Format("DownloadNextStrategy: {0} download freezed.", name));
                 _downloader.Cancel();
+                // Ended before the last callback, so a run started from it never meets this transfer's writes.
+                while (_downloader.Downloading)
+                    yield return null;
                 onStall();
                 yield break;
             }
@@ -216,7 +246,7 @@ internal sealed class DeferredCategoryRun(int strategy, Action<float, uint> repo
             yield break;
         }
 
-        var check = Checksum(temp, record.size);
+        var check = Checksum(temp);
         while (check.MoveNext())
             yield return check.Current;
         uint? actual = _checksum;
@@ -304,9 +334,9 @@ internal sealed class DeferredCategoryRun(int strategy, Action<float, uint> repo
     }
 
     /// <summary>Sets <see cref="_checksum"/> to the file's CRC-32.</summary>
-    IEnumerator Checksum(string path, uint size)
+    IEnumerator Checksum(string path)
     {
-        if (size <= InlineChecksumBytes)
+        if (LengthOf(path) <= InlineChecksumBytes)
         {
             _checksum = ChecksumOf(path);
             yield break;
@@ -328,6 +358,13 @@ internal sealed class DeferredCategoryRun(int strategy, Action<float, uint> repo
         {
             return null;
         }
+    }
+
+    /// <summary>Bytes of the file, 0 when there is none.</summary>
+    static long LengthOf(string path)
+    {
+        var file = new FileInfo(path);
+        return file.Exists ? file.Length : 0;
     }
 
     static void Delete(string path)
