@@ -179,7 +179,11 @@ public sealed partial class Game : Behaviour
             onAndroidBackKey?.Invoke();
     }
 
-    protected override void OnApplicationQuit() => DownloadHelper.StopDownload();
+    protected override void OnApplicationQuit()
+    {
+        DownloadHelper.StopDownload();
+        DownloadStrategy.StopDownload();
+    }
 
     /// <summary>Class-wide clean-up before a restart.</summary>
     public static void Cleanup()
@@ -188,6 +192,7 @@ public sealed partial class Game : Behaviour
         UILocalize.Clear();
         Tween.KillAll(complete: false);
         DownloadHelper.StopDownload();
+        DownloadStrategy.StopDownload();
         CoroutineHelper.Destroy();
         AudioMgr.Instance.Clear();
         EffectMgr.Instance.ClearCache();

@@ -71,13 +71,14 @@ internal sealed class InstalledPlayer : IAsyncDisposable
         _server = null;
     }
 
-    /// <summary>Runs the player headless for <paramref name="frames"/> frames; it must exit cleanly.</summary>
-    public PlayerProcess.Result Run(int frames = 300)
+    /// <summary>Runs the player headless for <paramref name="frames"/> frames, with <paramref name="options"/> added
+    /// to its command line; it must exit cleanly.</summary>
+    public PlayerProcess.Result Run(int frames = 300, params string[] options)
     {
         var dll = Path.Combine(PlayerFolder, Path.GetFileName(PlayerProcess.PlayerDll()));
         var result = PlayerProcess.Run("dotnet",
             [dll, "--headless", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
-             "--data-dir", Data, "--trust-root", Authority.AuthorityPem], Folder, Limit);
+             "--data-dir", Data, "--trust-root", Authority.AuthorityPem, .. options], Folder, Limit);
         Assert.True(result.ExitCode == 0, result.ToString());
         return result;
     }

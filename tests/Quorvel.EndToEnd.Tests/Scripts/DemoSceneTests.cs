@@ -21,6 +21,7 @@ public sealed class DemoSceneTests : IDisposable
     [InlineData("TreesDemo", "trees demo: ready")]
     [InlineData("EffectsDemo", "character: 1128 vertices, 7 materials, 70 bones")]
     [InlineData("WidgetsDemo", "widgets demo: ready")]
+    [InlineData("DecorDemo", "decor demo: ready")]
     public void A_demo_boots_and_its_script_gets_ready_without_errors(string scene, string ready)
     {
         var result = PlayerProcess.Run("dotnet",

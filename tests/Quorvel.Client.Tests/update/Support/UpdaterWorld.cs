@@ -155,6 +155,7 @@ public sealed class UpdaterWorld : IDisposable
         PrefsHelper.ResetForTests();
         GameConfig.ResetForTests();
         Updater.ResetForTests();
+        DownloadStrategy.ResetForTests();
         GLog.ResetForTests();
     }
 
