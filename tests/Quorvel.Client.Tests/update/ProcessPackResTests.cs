@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using Quorvel.Engine;
+using Quorvel.Tests.Loopback;
 using Quorvel.Tests.Update;
 
 namespace Quorvel.Client.Tests.update;
@@ -211,5 +212,29 @@ public class ProcessPackResTests
         world.RunToEnd(ProcessPackRes.Instance.CheckDataIntegrity(game.Progress));
         Assert.Equal([(UpdateStage.Unknow, 0f)], game.Reports);
         Assert.Contains(world.Lines, l => l.StartsWith($"ProcessPackRes: {game.PackageFile} cannot be read as a zip archive"));
+    }
+
+    [Fact]
+    public void A_file_fetched_by_url_lands_in_the_cache_once_and_a_failed_fetch_is_logged_and_still_answered()
+    {
+        using var world = new UpdaterWorld();
+        using var server = new LoopbackHttpServer();
+        var content = Catalogues.Content(5000, 4);
+        server.ServeContent("/res.zip", content);
+        new PackagedGame(world, 0).LoadCatalogue();
+        var called = new List<string>();
+        var packs = ProcessPackRes.Instance;
+        var cached = Path.Combine(ProcessPackRes.OutCachePath, "res.zip");
+
+        world.RunToEnd(packs.ExternalZipFileUseWWW(server.Url("/res.zip"), "remote/res.zip", called.Add));
+        world.RunToEnd(packs.ExternalZipFileUseWWW(server.Url("/res.zip"), "res.zip", called.Add));
+        Assert.Equal(content, File.ReadAllBytes(cached));
+        Assert.Single(server.RequestsFor("/res.zip"));
+
+        var missing = server.Url("/missing.zip");
+        world.RunToEnd(packs.ExternalZipFileUseWWW(missing, "missing.zip", called.Add));
+        Assert.Contains(world.Lines, l => l.StartsWith($"Cannot load zip file {missing}  reason "));
+        Assert.False(File.Exists(Path.Combine(ProcessPackRes.OutCachePath, "missing.zip")));
+        Assert.Equal([cached, cached, Path.Combine(ProcessPackRes.OutCachePath, "missing.zip")], called.Select(Path.GetFullPath));
     }
 }

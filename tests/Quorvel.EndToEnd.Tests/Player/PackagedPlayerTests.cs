@@ -72,6 +72,16 @@ public sealed class PackagedPlayerTests(SamplePackage package) : IClassFixture<S
         Assert.Contains($"ProcessPackRes: act_cache holds {packs.Count - 1} of {packs.Count} packs, 1 to extract", printed);
     }
 
+    [Fact]
+    public void A_package_that_is_not_there_is_named_and_the_player_does_not_start()
+    {
+        var missing = Path.Combine(_dir, "none.apk");
+        var result = PlayerProcess.Run("dotnet", [PlayerProcess.PlayerDll(), "--headless", "--frames", "5", "--package", missing], _dir, Limit);
+
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains($"--package {missing}: there is no such file", result.Errors);
+    }
+
     [SmallDiskFact]
     public void A_disk_that_fills_up_reports_DiskFull_the_game_boots_and_a_later_run_with_room_completes_the_cache()
     {
