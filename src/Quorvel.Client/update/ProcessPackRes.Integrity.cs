@@ -107,6 +107,8 @@ public sealed partial class ProcessPackRes
         }
         Directory.CreateDirectory(OutCachePath);
         int extracted = 0, damaged = 0;
+        // Measured once: asking the system for every file costs more than copying a small one.
+        long? free = DiskSpace.FreeBytesAt(OutCachePath);
         foreach (var entry in inner.Entries.ToArray())
         {
             var name = FileNamePart(entry.FullName);
@@ -122,9 +124,10 @@ public sealed partial class ProcessPackRes
                 continue;
             }
             var record = XManifest.Instance.GetPack(name);
-            using (var copy = new CacheEntryCopy(entry, CachePath(name), _buffer, record is null ? null : (record.checksum, record.size)))
+            using (var copy = new CacheEntryCopy(entry, CachePath(name), _buffer, record is null ? null : (record.checksum, record.size), free))
             {
                 var outcome = copy.CopyAll();
+                free -= entry.Length;
                 if (outcome == CacheEntryCopy.Outcome.WriteFailed)
                 {
                     Log.Error("_InternalMoveResOutOfPack  Exception : " + copy.Error);

@@ -20,6 +20,7 @@ internal sealed class CacheEntryCopy : IDisposable
     readonly byte[] _buffer;
     readonly System.IO.Hashing.Crc32 _crc = new();
     readonly (uint Checksum, long Size)? _expected;
+    readonly long? _freeBytes;
     Stream? _input;
     Stream? _output;
     long _written;
@@ -33,8 +34,10 @@ internal sealed class CacheEntryCopy : IDisposable
     public bool DiskFull { get; private set; }
 
     /// <param name="expected">the catalogue's checksum and size of the file, when it has a record of it.</param>
-    public CacheEntryCopy(ZipArchiveEntry entry, string finalPath, byte[] buffer, (uint Checksum, long Size)? expected = null)
+    /// <param name="freeBytes">the free space as the caller last measured it, less what it wrote since; null asks the disk.</param>
+    public CacheEntryCopy(ZipArchiveEntry entry, string finalPath, byte[] buffer, (uint Checksum, long Size)? expected = null, long? freeBytes = null)
     {
+        _freeBytes = freeBytes;
         _entry = entry;
         _finalPath = finalPath;
         _tempPath = finalPath + TempSuffix;
@@ -104,7 +107,7 @@ internal sealed class CacheEntryCopy : IDisposable
             return Damage(string.Format(CultureInfo.InvariantCulture, "it declares {0} bytes from {1} compressed; refused as a zip bomb", declared, _entry.CompressedLength));
         if (_expected is { } expected && expected.Size != declared)
             return Damage(string.Format(CultureInfo.InvariantCulture, "it declares {0} bytes, the catalogue {1}", declared, expected.Size));
-        if (DiskSpace.FreeBytesAt(Path.GetDirectoryName(_finalPath)!) is { } free && free < declared)
+        if ((_freeBytes ?? DiskSpace.FreeBytesAt(Path.GetDirectoryName(_finalPath)!)) is { } free && free < declared)
             throw new IOException(string.Format(CultureInfo.InvariantCulture, "Disk full: {0} needs {1} bytes, {2} are free", _entry.Name, declared, free));
         if ((LinkFreePaths.FirstLinkOf(_tempPath) ?? LinkFreePaths.FirstLinkOf(_finalPath)) is { } link)
             throw new IOException(string.Format(CultureInfo.InvariantCulture, "{0} is a link", link));
