@@ -23,19 +23,37 @@ public sealed partial class ProcessPackRes
     public const int CopyBufferSize = 1_232_896;
 
     /// <summary>The largest inner archive read; it is held in memory while it is extracted.</summary>
-    public static long MostInnerArchiveBytes = 1L << 30;
+    const long MostInnerArchiveBytes = 1L << 30;
 
-    public static string BundleZipName = "bundlezip";
+    /// <summary>The inner archive's name in the package's streaming-assets folder.</summary>
+    public const string BundleZipName = "bundlezip";
 
     static ProcessPackRes? _instance;
 
     public static ProcessPackRes Instance => _instance ??= new ProcessPackRes();
 
+    static string _outCachePath = "", _prefix = "";
+
+    // Both are set up with the instance, the first time the class is used.
     /// <summary>The cache directory: the persistent data directory's "act_cache".</summary>
-    public static string OutCachePath { get; private set; } = "";
+    public static string OutCachePath
+    {
+        get
+        {
+            _ = Instance;
+            return _outCachePath;
+        }
+    }
 
     /// <summary>The folder of the streaming assets inside the package ("assets" on Android); empty elsewhere.</summary>
-    public static string _packPathPrefix { get; private set; } = "";
+    public static string _packPathPrefix
+    {
+        get
+        {
+            _ = Instance;
+            return _prefix;
+        }
+    }
 
     readonly string _rootPath = "";
     readonly string _dataPath = "";
@@ -47,9 +65,9 @@ public sealed partial class ProcessPackRes
         {
             _rootPath = Application.streamingAssetsPath;
             _dataPath = Application.dataPath;
-            OutCachePath = Path.Combine(Application.persistentDataPath, ACT_CACHE);
-            _packPathPrefix = InitPaths(_rootPath);
-            Directory.CreateDirectory(OutCachePath);
+            _outCachePath = Path.Combine(Application.persistentDataPath, ACT_CACHE);
+            _prefix = InitPaths(_rootPath);
+            Directory.CreateDirectory(_outCachePath);
         }
         catch (Exception e)
         {
@@ -61,7 +79,7 @@ public sealed partial class ProcessPackRes
     internal static void ResetForTests()
     {
         _instance = null;
-        OutCachePath = _packPathPrefix = "";
+        _outCachePath = _prefix = "";
     }
 
     /// <summary>The part of the streaming-assets path after "!", without leading separators: "assets" for

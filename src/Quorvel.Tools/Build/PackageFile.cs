@@ -18,7 +18,7 @@ public static class PackageFile
     public const string ManifestEntry = ApplicationPackage.StreamingFolder + "/" + XManifest.name;
     public const string BundleFolder = ApplicationPackage.StreamingFolder + "/" + AssetBundleManager.BundlePrefix + "/";
 
-    public static string InnerArchiveEntry => ApplicationPackage.StreamingFolder + "/" + ProcessPackRes.BundleZipName;
+    public const string InnerArchiveEntry = ApplicationPackage.StreamingFolder + "/" + ProcessPackRes.BundleZipName;
 
     /// <summary>The package's bytes.</summary>
     public static byte[] Build(BuiltContent built)
