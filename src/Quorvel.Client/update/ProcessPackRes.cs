@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.IO.Compression;
 using Quorvel.Engine;
 
@@ -32,9 +31,9 @@ public sealed partial class ProcessPackRes
 
     public static ProcessPackRes Instance => _instance ??= new ProcessPackRes();
 
+    // Both are set up with the instance, the first time the class is used.
     static string _outCachePath = "", _prefix = "";
 
-    // Both are set up with the instance, the first time the class is used.
     /// <summary>The cache directory: the persistent data directory's "act_cache".</summary>
     public static string OutCachePath
     {
@@ -218,10 +217,13 @@ public sealed partial class ProcessPackRes
         callback?.Invoke(outPath);
     }
 
-    /// <summary>Copies what <paramref name="zipFile"/> (a URL) answers into act_cache as <paramref name="fileName"/>'s
-    /// file-name part; the callback receives the out path.</summary>
+    /// <summary>Copies what <paramref name="zipFile"/> answers into act_cache as <paramref name="fileName"/>'s
+    /// file-name part; the callback receives the out path. The URL is an HTTP or HTTPS address, or a "jar:" URL into
+    /// the application's own package (as the streaming assets are named there); any other is refused.</summary>
     public IEnumerator ExternalZipFileUseWWW(string zipFile, string fileName, Action<string>? callback)
     {
+        if (string.IsNullOrEmpty(zipFile) || string.IsNullOrEmpty(fileName))
+            yield break;
         var name = FileNamePart(fileName);
         if (CacheEntryCopy.Refusal(name) is { } refusal)
         {
@@ -234,19 +236,50 @@ public sealed partial class ProcessPackRes
             callback?.Invoke(outPath);
             yield break;
         }
-        using var request = WebRequest.Get(zipFile);
-        yield return request.SendWebRequest();
-        if (request.result != WebRequestResult.Success)
+        byte[]? bytes = null;
+        string? error = null;
+        if (ApplicationPackage.TryParse(zipFile, out var package, out _) && package == _dataPath)
         {
-            GLog.LogError(string.Format("Cannot load zip file {0}  reason {1}", zipFile, request.error));
+            bytes = ReadFromPackage(zipFile, out error);
+        }
+        else if (Uri.TryCreate(zipFile, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
+        {
+            using var request = WebRequest.Get(zipFile);
+            yield return request.SendWebRequest();
+            if (request.result == WebRequestResult.Success)
+                bytes = request.downloadHandler?.data ?? [];
+            else
+                error = request.error;
+        }
+        else
+        {
+            error = "only HTTP, HTTPS and the application package are read";
+        }
+        if (bytes is null)
+        {
+            GLog.LogError(string.Format("Cannot load zip file {0}  reason {1}", zipFile, error));
             callback?.Invoke(outPath);
             yield break;
         }
-        var written = WriteWhole(outPath, request.downloadHandler?.data ?? []);
+        var failure = WriteWhole(outPath, bytes);
         yield return null;
-        if (written is { } error)
-            GLog.LogError("ProcessPackRes: {0} was not written: {1}", outPath, error);
+        if (failure is not null)
+            GLog.LogError("ProcessPackRes: {0} was not written: {1}", outPath, failure);
         callback?.Invoke(outPath);
+    }
+
+    static byte[]? ReadFromPackage(string url, out string? error)
+    {
+        error = null;
+        try
+        {
+            return ApplicationPackage.ReadAllBytes(url);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            error = e.Message;
+            return null;
+        }
     }
 
     // Through the temporary name, so a failed write leaves nothing that looks complete.

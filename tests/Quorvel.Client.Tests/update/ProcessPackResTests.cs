@@ -236,5 +236,24 @@ public class ProcessPackResTests
         Assert.Contains(world.Lines, l => l.StartsWith($"Cannot load zip file {missing}  reason "));
         Assert.False(File.Exists(Path.Combine(ProcessPackRes.OutCachePath, "missing.zip")));
         Assert.Equal([cached, cached, Path.Combine(ProcessPackRes.OutCachePath, "missing.zip")], called.Select(Path.GetFullPath));
+
+        // Local files are read only from inside the application's own package.
+        world.RunToEnd(packs.ExternalZipFileUseWWW("file://" + world.SentinelPath, "sentinel.txt", called.Add));
+        Assert.Contains(world.Lines, l => l.StartsWith("Cannot load zip file file://") && l.EndsWith("only HTTP, HTTPS and the application package are read"));
+        Assert.False(File.Exists(Path.Combine(ProcessPackRes.OutCachePath, "sentinel.txt")));
+    }
+
+    [Fact]
+    public void A_file_fetched_by_its_url_inside_the_package_is_read_from_the_package()
+    {
+        using var world = new UpdaterWorld();
+        var game = new PackagedGame(world, 1);
+        game.WritePackage();
+        game.RunFromPackage();
+        var url = Application.streamingAssetsPath + "/bundle/p000";
+
+        world.RunToEnd(ProcessPackRes.Instance.ExternalZipFileUseWWW(url, "p000", null));
+
+        Assert.Equal(game.Packs[0].Bytes, File.ReadAllBytes(game.InCache("p000")));
     }
 }
