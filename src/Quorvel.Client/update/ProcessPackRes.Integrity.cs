@@ -53,9 +53,10 @@ public sealed partial class ProcessPackRes
             yield return MoveZipResOutOfPack(progressCallback);
     }
 
-    /// <summary>The catalogue's packs the package holds, in catalogue order.</summary>
+    /// <summary>The catalogue's packs the package holds, in catalogue order. A name that is no plain file name
+    /// (the catalogue may have come with an update) never reaches a path.</summary>
     static IEnumerable<XManifest.Pack> PackagedPacks() =>
-        XManifest.Instance.GetPacks().Values.Where(p => p.location == XManifest.Location.Streaming);
+        XManifest.Instance.GetPacks().Values.Where(p => p.location == XManifest.Location.Streaming && CacheEntryCopy.Refusal(p.name) is null);
 
     static bool CachedIntact(XManifest.Pack pack)
     {

@@ -118,8 +118,11 @@ public class ProcessPackResTests
     public void A_complete_cache_extracts_nothing_and_a_damaged_cached_pack_is_extracted_again()
     {
         using var world = new UpdaterWorld();
-        var game = new PackagedGame(world, 6);
+        var game = new PackagedGame(world, 7);
         game.Packs[5].Pack.location = XManifest.Location.Resource;
+        // A name from a catalogue that could reach outside the cache is never checked, deleted or extracted.
+        game.Packs[6].Pack.name = "../sentinel.txt";
+        File.Copy(world.SentinelPath, world.InData("sentinel.txt"));
         game.WritePackage();
         game.RunFromPackage();
         game.Cache(5);
@@ -127,7 +130,8 @@ public class ProcessPackResTests
         world.RunToEnd(ProcessPackRes.Instance.CheckDataIntegrity(game.Progress));
 
         Assert.Equal([(UpdateStage.CheckDataIntegrity, 1f)], game.Reports);
-        Assert.DoesNotContain(game.Packs, p => File.Exists(game.InCache(p.Pack.name)) && game.Rewritten(p.Pack.name));
+        var safe = game.Packs.Take(6).ToArray();
+        Assert.DoesNotContain(safe, p => File.Exists(game.InCache(p.Pack.name)) && game.Rewritten(p.Pack.name));
 
         var damaged = game.Packs[2];
         var bytes = (byte[])damaged.Bytes.Clone();
@@ -139,8 +143,9 @@ public class ProcessPackResTests
 
         Assert.Contains($"ProcessPackRes: act_cache/{damaged.Pack.name} does not match the catalogue; it is extracted again", world.Lines);
         Assert.Equal(damaged.Bytes, File.ReadAllBytes(game.InCache(damaged.Pack.name)));
-        Assert.Equal([damaged.Pack.name], game.Packs.Where(p => File.Exists(game.InCache(p.Pack.name)) && game.Rewritten(p.Pack.name)).Select(p => p.Pack.name));
+        Assert.Equal([damaged.Pack.name], safe.Where(p => File.Exists(game.InCache(p.Pack.name)) && game.Rewritten(p.Pack.name)).Select(p => p.Pack.name));
         Assert.Equal((UpdateStage.ExternalRes, 1f), game.Reports[^1]);
+        Assert.Equal(UpdaterWorld.SentinelText, File.ReadAllText(world.InData("sentinel.txt")));
     }
 
     [Fact]
