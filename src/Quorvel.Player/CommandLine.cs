@@ -28,6 +28,8 @@ public static class CommandLine
           --audio-out FILE.wav     also mix every sound that plays into this WAV file, on the engine clock
           --script-memory-mb N     memory the game scripts may hold (default 1024; 0: no limit)
           --script-budget-ms N     how long one call into the scripts may run (default 10000; 0: no watchdog)
+          --package FILE.apk       run from an application package made by 'quorvel-res package': the data path is
+                                   the package, the streaming assets are read from inside it
           --help                   show this text
         """;
 
@@ -97,6 +99,11 @@ public static class CommandLine
                     if (AdMediationSettings.ParseFill(Value() ?? "") is not { } fill)
                         return Fail("--ads takes fill, fail-load or fail-show.");
                     o = o with { Ads = fill };
+                    break;
+                case "--package":
+                    if (Value() is not { Length: > 0 } package || !package.EndsWith(".apk", StringComparison.Ordinal))
+                        return Fail("--package needs an application package file, FILE.apk.");
+                    o = o with { PackageFile = package };
                     break;
                 case "--audio-out":
                     if (Value() is not { Length: > 0 } wav)

@@ -22,6 +22,8 @@ public sealed record PlayerOptions
     public string? TrustedRootFile { get; init; }
     /// <summary>How the desktop ad stand-in answers, over the data directory's "ads.json".</summary>
     public AdFill? Ads { get; init; }
+    /// <summary>An application package to run from, as the Android player runs from its package.</summary>
+    public string? PackageFile { get; init; }
     /// <summary>A WAV file that records every sound played, mixed on the engine clock.</summary>
     public string? AudioOutPath { get; init; }
     /// <summary>The scripts' memory limit in megabytes (0: none); null keeps the default.</summary>

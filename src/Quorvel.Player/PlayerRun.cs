@@ -24,6 +24,15 @@ public static class PlayerRun
         var device = options.Platform == RuntimePlatform.IPhonePlayer ? DeviceProfile.IPhone() : DeviceProfile.Android();
         device.PersistentDataPath = Path.GetFullPath(options.DataDirectory ?? DeviceProfile.DefaultDataRoot());
         device.Reachability = options.Network;
+        if (options.PackageFile is { } package)
+        {
+            if (!File.Exists(package))
+            {
+                Console.Error.WriteLine($"quorvel: --package {package}: there is no such file.");
+                return 2;
+            }
+            ApplicationPackage.RunFrom(device, package);
+        }
         AdMediationSettings.FillOverride = options.Ads;
         Directory.CreateDirectory(device.PersistentDataPath);
         Font.Default = LoadBundledFont();

@@ -8,21 +8,26 @@ public static class BundleExtraInfoUtils
     public static string GetBundleExtraPackageInfoText() => GetBundleExtraText(Defines.BundleExtraPackageInfoPath);
 
     /// <summary>The file at <paramref name="path"/>, else the built-in text resource "BundleExtraInfo", else empty.</summary>
-    public static string GetBundleExtraText(string path)
+    public static string GetBundleExtraText(string path) =>
+        GetBundleExtraText(path, AssetsEnvironment.LoadResourceText, AssetsEnvironment.LogDebug);
+
+    /// <summary>The same for a caller with its own built-in resources and log, such as the content build.</summary>
+    /// <param name="loadResourceText">text of a built-in resource by name, or null when there is none.</param>
+    public static string GetBundleExtraText(string path, Func<string, string?> loadResourceText, Action<string> logDebug)
     {
         string text = string.Empty;
         if (File.Exists(path))
         {
             text = File.ReadAllText(path);
-            AssetsEnvironment.LogDebug(string.Format("...Load BundleExtraInfo in path: {0}...", path));
+            logDebug(string.Format("...Load BundleExtraInfo in path: {0}...", path));
         }
-        else if (AssetsEnvironment.LoadResourceText(Defines.BundleExtraInfoName) is { } resource)
+        else if (loadResourceText(Defines.BundleExtraInfoName) is { } resource)
         {
             text = resource;
-            AssetsEnvironment.LogDebug("...Load BundleExtraInfo in Resources...");
+            logDebug("...Load BundleExtraInfo in Resources...");
         }
         if (string.IsNullOrEmpty(text))
-            AssetsEnvironment.LogDebug("...BundleExtraInfo not exist...");
+            logDebug("...BundleExtraInfo not exist...");
         return text;
     }
 

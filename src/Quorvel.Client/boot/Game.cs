@@ -110,7 +110,10 @@ public sealed partial class Game : Behaviour
         _progress ??= OnUpdateProgress;
         yield return StartCoroutine(Updater.DoUpdate(_progress));
         if (Updater.success)
+        {
+            yield return StartCoroutine(ProcessPackRes.PrepareAtBoot(_progress));
             initLua();
+        }
         yield return null;
     }
 
@@ -134,6 +137,7 @@ public sealed partial class Game : Behaviour
                 Show("newvertitle", progress, info);
                 break;
             case UpdateStage.CheckDataIntegrity:
+            case UpdateStage.ExternalRes:
                 Show("integrity", progress, info);
                 break;
             case UpdateStage.Finish:

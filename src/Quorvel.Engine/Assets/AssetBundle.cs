@@ -25,9 +25,9 @@ public sealed class AssetBundle : EngineObject, IAssetResolver
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            bytes = ApplicationPackage.IsPackageUrl(path) ? ApplicationPackage.ReadAllBytes(path) : File.ReadAllBytes(path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Error("AssetBundle '{0}' can't be read: {1}", path, e.Message);
             return null;

@@ -7,13 +7,30 @@ namespace Quorvel.Tools.Build;
 /// The unload policy and deferred-download category of each pack, from <c>content/bundles/BundleExtraInfo.txt</c>
 /// and <c>BundleExtraPackageInfo.txt</c> (the list text of <see cref="BundleExtraListText"/>). A list names a
 /// pack by its bundle name ("ui", "effects_boss") or by its pack name (the 32-digit MD5). The compression lists
-/// are read and not used: bundles are always the engine's deterministic zip.
+/// are read and not used: bundles are always the engine's deterministic zip. Where a list file is missing, the
+/// text resource "BundleExtraInfo" among the content's built-in resources stands in, as the player's own lookup has it.
 /// </summary>
 public sealed partial class PackLists(BundleExtraCacheInfo cache, BundleExtraPackageInfo packages)
 {
-    public static PackLists Load(ContentFolders content) => new(
-        BundleExtraCacheInfo.Parse(ReadIfPresent(content.CacheListPath)),
-        BundleExtraPackageInfo.Parse(ReadIfPresent(content.PackageListPath)));
+    /// <summary>Where each list's text was found, in the words of <see cref="BundleExtraInfoUtils.GetBundleExtraText(string)"/>.</summary>
+    public IReadOnlyList<string> Sources { get; private init; } = [];
+
+    public static PackLists Load(ContentFolders content)
+    {
+        var sources = new List<string>();
+        string Text(string path) => BundleExtraInfoUtils.GetBundleExtraText(path, name => BuiltInText(content, name), sources.Add);
+        return new PackLists(BundleExtraCacheInfo.Parse(Text(content.CacheListPath)), BundleExtraPackageInfo.Parse(Text(content.PackageListPath)))
+        {
+            Sources = sources,
+        };
+    }
+
+    // A text resource is loaded by its name without extension.
+    private static string? BuiltInText(ContentFolders content, string name)
+    {
+        var path = Path.Combine(content.Root, BuiltContent.ResourcesFolder, name + ".txt");
+        return File.Exists(path) ? File.ReadAllText(path) : null;
+    }
 
     /// <summary>Sets the cache type and package category of every pack; names that match no pack are returned as warnings.</summary>
     public IReadOnlyList<string> Apply(IReadOnlyCollection<XManifest.Pack> packs)
@@ -46,8 +63,6 @@ public sealed partial class PackLists(BundleExtraCacheInfo cache, BundleExtraPac
         from name in list.Names
         where !known.Contains(PackName(name))
         select $"{file} [{list.List}] names '{name}', which is no pack of this content";
-
-    private static string ReadIfPresent(string path) => File.Exists(path) ? File.ReadAllText(path) : "";
 
     [GeneratedRegex("^[0-9a-f]{32}$")]
     private static partial Regex PackNamePattern();

@@ -16,6 +16,7 @@ public static class ToolCommands
         new TreeBuildCommand(),
         new TreePrintCommand(),
         new SampleModelsCommand(),
+        new PackageCommand(),
     ];
 
     public static async Task<int> RunAsync(IReadOnlyList<string> args, TextWriter output, TextWriter errors, CancellationToken cancel)

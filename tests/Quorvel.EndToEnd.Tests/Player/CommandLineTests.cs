@@ -53,6 +53,8 @@ public class CommandLineTests
     [InlineData("--trust-root", null, "--trust-root")]
     [InlineData("--script-memory-mb", "-1", "--script-memory-mb")]
     [InlineData("--script-budget-ms", "soon", "--script-budget-ms")]
+    [InlineData("--package", null, "--package")]
+    [InlineData("--package", "game.zip", "--package")]
     public void Bad_arguments_are_reported_by_name(string option, string? value, string named)
     {
         string[] args = value is null ? [option] : [option, value];
