@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Quorvel.Client;
 using Quorvel.Engine;
 
 namespace Quorvel.Benchmarks.Game;
@@ -8,7 +9,8 @@ namespace Quorvel.Benchmarks.Game;
 /// second of the unscaled clock, so a third of a game second a frame), playing as a player would: every game minute
 /// the shop opens, the cheapest affordable upgrade is bought and the shop closes. Every few game minutes it samples
 /// the managed heap and the script memory (each after a full collection), the script state's handles and objects,
-/// the scene objects, live components, routines and tweens, the scheduled notices and the frame cost of the
+/// the scene objects, live components, routines and tweens, the scheduled notices, the sounds playing and pooled,
+/// and the frame cost of the
 /// interval; the row after the warm-up is the anchor the last row is read against. A flat game keeps every column
 /// level. Run: <c>dotnet run -c Release --project benchmarks/Quorvel.Benchmarks -- --soak [--game-minutes N]</c>
 /// </summary>
@@ -43,7 +45,7 @@ public static class FoodTownSoak
         int framesPerMinute = (int)Math.Round(60 / (FrameSeconds * Speed));
 
         Console.WriteLine($"Food Town soak: {minutes} game minutes at x{Speed}, {framesPerMinute} frames a game minute; ready after {bootFrames} frames.");
-        Console.WriteLine($"{"game min",8} {"heap KB",9} {"Lua KB",8} {"handles",8} {"lua objs",8} {"objects",8} {"comps",6} {"routines",8} {"tweens",6} {"notices",7} {"frame ms",9} {"p90 ms",7} {"B/frame",9} {"money",12}");
+        Console.WriteLine($"{"game min",8} {"heap KB",9} {"Lua KB",8} {"handles",8} {"lua objs",8} {"objects",8} {"comps",6} {"routines",8} {"tweens",6} {"notices",7} {"sounds",6} {"pooled",6} {"frame ms",9} {"p90 ms",7} {"B/frame",9} {"money",12}");
         Row? anchor = null, last = null;
         var frameMs = new List<double>(framesPerMinute * SampleEveryMinutes);
         long allocated = 0;
@@ -73,7 +75,7 @@ public static class FoodTownSoak
         {
             Console.WriteLine($"After the warm-up (minute {a.Minute}) → the end (minute {b.Minute}): heap {a.HeapKb:F0} → {b.HeapKb:F0} KB ({Change(a.HeapKb, b.HeapKb)}), " +
                               $"Lua {a.LuaKb:F0} → {b.LuaKb:F0} KB ({Change(a.LuaKb, b.LuaKb)}), objects {a.Objects} → {b.Objects}, components {a.Components} → {b.Components}, " +
-                              $"routines {a.Routines} → {b.Routines}, tweens {a.Tweens} → {b.Tweens}, handles {a.Handles} → {b.Handles}, notices {a.Notices} → {b.Notices}, " +
+                              $"routines {a.Routines} → {b.Routines}, tweens {a.Tweens} → {b.Tweens}, handles {a.Handles} → {b.Handles}, notices {a.Notices} → {b.Notices}, sounds playing {a.Sounds} → {b.Sounds} and pooled {a.PooledSounds} → {b.PooledSounds}, " +
                               $"frame {a.FrameMs:F3} → {b.FrameMs:F3} ms ({Change(a.FrameMs, b.FrameMs)}).");
         }
         Console.WriteLine(game.Errors.Count == 0 ? "No script or engine errors." : "Errors: " + string.Join(" / ", game.Errors.Distinct().Take(10)));
@@ -95,13 +97,14 @@ public static class FoodTownSoak
         double money = scripts.Env.DoString<double>("return require('game.play').state.money", "=soak");
         return new Row(minute, GC.GetTotalMemory(forceFullCollection: true) / 1024.0, scripts.MemoryUsed / 1024.0, scripts.Handles, scripts.Objects,
             FoodTownInProcess.ObjectCount(), game.Host.LiveComponentCount, game.Host.RunningRoutineCount, Tween.RunningCount,
-            LocalNotifications.Scheduled.Count, sorted[sorted.Length / 2], sorted[(int)(sorted.Length * 0.9)], allocated / (double)frameMs.Count, money);
+            LocalNotifications.Scheduled.Count, AudioMgr.Instance.audioMap_.Count, AudioMgr.Instance.cacheMap_.Values.Sum(q => q.Count),
+            sorted[sorted.Length / 2], sorted[(int)(sorted.Length * 0.9)], allocated / (double)frameMs.Count, money);
     }
 
     readonly record struct Row(int Minute, double HeapKb, double LuaKb, int Handles, int LuaObjects, int Objects, int Components, int Routines,
-        int Tweens, int Notices, double FrameMs, double P90Ms, double BytesPerFrame, double Money)
+        int Tweens, int Notices, int Sounds, int PooledSounds, double FrameMs, double P90Ms, double BytesPerFrame, double Money)
     {
         public override string ToString() =>
-            $"{Minute,8} {HeapKb,9:F0} {LuaKb,8:F0} {Handles,8} {LuaObjects,8} {Objects,8} {Components,6} {Routines,8} {Tweens,6} {Notices,7} {FrameMs,9:F3} {P90Ms,7:F3} {BytesPerFrame,9:F0} {Money,12:F0}";
+            $"{Minute,8} {HeapKb,9:F0} {LuaKb,8:F0} {Handles,8} {LuaObjects,8} {Objects,8} {Components,6} {Routines,8} {Tweens,6} {Notices,7} {Sounds,6} {PooledSounds,6} {FrameMs,9:F3} {P90Ms,7:F3} {BytesPerFrame,9:F0} {Money,12:F0}";
     }
 }

@@ -53,8 +53,17 @@ function hud.show(state, cooking)
     if money < 1000000 then hud.rolling:UpdateText(money) else hud.money.text = format.money(money) end
     hud.shown_money = money
   end
-  hud.income.text = '+$' .. format.money(economy.income_per_second(state)) .. '/s'
-  hud.boost.text = state.boost_left > 0 and S.get('boost', format.clock(state.boost_left)) or ''
+  -- A label is only told a text that differs: each one handed over is a new string on the engine's side.
+  local income = '+$' .. format.money(economy.income_per_second(state)) .. '/s'
+  if income ~= hud.shown_income then
+    hud.income.text = income
+    hud.shown_income = income
+  end
+  local boost = state.boost_left > 0 and S.get('boost', format.clock(state.boost_left)) or ''
+  if boost ~= hud.shown_boost then
+    hud.boost.text = boost
+    hud.shown_boost = boost
+  end
   local dish = economy.dish(state)
   if dish ~= hud.shown_dish then
     hud.dish.text = S.get('serving', S.name(dish))
