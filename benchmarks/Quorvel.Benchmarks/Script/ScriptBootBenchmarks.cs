@@ -13,7 +13,7 @@ namespace Quorvel.Benchmarks.Script;
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5, invocationCount: 1)]
 [MedianColumn, MinColumn, MaxColumn]
-public class ScriptBootBenchmarks
+public partial class ScriptBootBenchmarks
 {
     const string BareWindowSource = """
         #:package Raylib-cs@7.0.2
