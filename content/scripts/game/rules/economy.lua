@@ -36,8 +36,6 @@ function economy.use(dishes, decor)
   by_id = {}
   for _, u in ipairs(upgrades) do by_id[u.id] = u end
   economy.upgrade = by_id
-  economy.dish_by_id = {}
-  for _, d in ipairs(economy.DISHES) do economy.dish_by_id[d.id] = d end
 end
 
 economy.use(require 'game.data.dishes', require 'game.data.decor')
