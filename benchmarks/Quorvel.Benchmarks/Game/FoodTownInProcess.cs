@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Quorvel.Benchmarks.Script;
 using Quorvel.Client;
 using Quorvel.Engine;
 
@@ -96,32 +96,10 @@ internal sealed class FoodTownInProcess : IDisposable
 
     static string PlayerFolder()
     {
-        var root = RepoRoot();
+        var root = ScriptBootBenchmarks.RepoRoot();
         // Building the player builds the content into it, so what runs here is the current content.
-        Exec("dotnet", ["build", Path.Combine(root, "src", "Quorvel.Player"), "-c", "Release", "-v", "quiet", "-nologo"], root);
+        ScriptBootBenchmarks.Exec("dotnet", ["build", Path.Combine(root, "src", "Quorvel.Player"), "-c", "Release", "-v", "quiet", "-nologo"], root);
         return Path.Combine(root, "src", "Quorvel.Player", "bin", "Release", "net10.0");
-    }
-
-    static void Exec(string program, string[] arguments, string directory)
-    {
-        var start = new ProcessStartInfo(program) { WorkingDirectory = directory, UseShellExecute = false, RedirectStandardOutput = true };
-        foreach (var a in arguments)
-            start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
-        var output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        if (p.ExitCode != 0)
-            throw new InvalidOperationException($"{program} {string.Join(' ', arguments)} failed:\n{output}");
-    }
-
-    static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Quorvel.slnx")))
-                return dir.FullName;
-        }
-        throw new InvalidOperationException("Quorvel.slnx not found above " + AppContext.BaseDirectory);
     }
 
     public void Dispose()

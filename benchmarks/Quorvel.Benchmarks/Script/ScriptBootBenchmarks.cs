@@ -107,7 +107,7 @@ public partial class ScriptBootBenchmarks
             throw new InvalidOperationException($"'{marker}' never came from {Path.GetFileName(dll)}");
     }
 
-    static void Exec(string program, string[] arguments, string directory)
+    internal static void Exec(string program, string[] arguments, string directory)
     {
         var start = new ProcessStartInfo(program) { WorkingDirectory = directory, UseShellExecute = false, RedirectStandardOutput = true };
         foreach (var a in arguments)
@@ -119,7 +119,7 @@ public partial class ScriptBootBenchmarks
             throw new InvalidOperationException($"{program} {string.Join(' ', arguments)} failed:\n{output}");
     }
 
-    static string RepoRoot()
+    internal static string RepoRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
