@@ -60,7 +60,9 @@ public class TrunkAnimation : Behaviour
     public virtual IEnumerator YieldPlay()
     {
         Play();
-        return YiedWaitFinish();
+        var finish = YiedWaitFinish();
+        while (finish.MoveNext())
+            yield return finish.Current;
     }
 
     public IEnumerator YiedWaitFinish()
