@@ -6,7 +6,7 @@ namespace Quorvel.Benchmarks.Game;
 
 /// <summary>
 /// The sample game booted in this process from the player's built content (Resources, StreamingAssets and fonts
-/// of src/Quorvel.Player's Release output, built first when missing), on a backend and clock the caller picks, with
+/// of src/Quorvel.Player's Release output, built first), on a backend and clock the caller picks, with
 /// a fresh data folder. The version service of the build settings is not running, so the update check fails at
 /// once and the built-in version plays. The log is kept out of the console and watched for the game's lines.
 /// </summary>
