@@ -13,7 +13,7 @@ namespace Quorvel.Benchmarks.Script;
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5, invocationCount: 1)]
 [MedianColumn, MinColumn, MaxColumn]
-public class ScriptBootBenchmarks
+public partial class ScriptBootBenchmarks
 {
     const string BareWindowSource = """
         #:package Raylib-cs@7.0.2
@@ -107,7 +107,7 @@ public class ScriptBootBenchmarks
             throw new InvalidOperationException($"'{marker}' never came from {Path.GetFileName(dll)}");
     }
 
-    static void Exec(string program, string[] arguments, string directory)
+    internal static void Exec(string program, string[] arguments, string directory)
     {
         var start = new ProcessStartInfo(program) { WorkingDirectory = directory, UseShellExecute = false, RedirectStandardOutput = true };
         foreach (var a in arguments)
@@ -119,7 +119,7 @@ public class ScriptBootBenchmarks
             throw new InvalidOperationException($"{program} {string.Join(' ', arguments)} failed:\n{output}");
     }
 
-    static string RepoRoot()
+    internal static string RepoRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {

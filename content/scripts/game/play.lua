@@ -1,6 +1,6 @@
 -- The restaurant running: customers served at the kitchen's rate, money counted, the shop, the rewarded ad that
 -- doubles earnings for a while, an interstitial now and then between purchases, autosave, earnings while away,
--- a notice for when the next upgrade is affordable, and the debug console's options.
+-- a notice for when the kitchen is full, and the debug console's options.
 local ui = require 'game.ui'
 local economy = require 'game.rules.economy'
 local save = require 'game.rules.save'
@@ -44,7 +44,7 @@ local function serve(dt)
   while play.served_progress >= 1 do
     play.served_progress = play.served_progress - 1
     local _, dish = economy.serve(play.state)
-    if dish then toast(S.get('unlocked', S.get(dish.id))) end
+    if dish then toast(S.get('unlocked', S.name(dish))) end
     -- A coin for a customer served, but not a rattle when many are served at once.
     if CS.Time.unscaledTime - (play.last_coin or -1) > 0.4 then
       play.last_coin = CS.Time.unscaledTime
@@ -53,31 +53,32 @@ local function serve(dt)
   end
 end
 
+-- One notice, moved at every save: when the kitchen is full, that is when time away stops earning. Its id is kept
+-- with the save, so the notice of an earlier run is moved too rather than left behind.
+local NOTICE_KEY = 'food_town_notice'
+
 local function schedule_notice()
-  local next_price
-  for _, u in ipairs(economy.UPGRADES) do
-    local price = economy.cost(play.state, u.id)
-    if price and price > play.state.money and (not next_price or price < next_price) then next_price = price end
-  end
-  if play.notice then CS.NotificationHelper.CancelNotification(play.notice) play.notice = nil end
-  local wait = next_price and economy.seconds_until(play.state, next_price)
-  if wait and wait > 60 then
+  local previous = CS.PrefsHelper.GetInt(NOTICE_KEY, 0)
+  if previous ~= 0 then CS.NotificationHelper.CancelNotification(previous) end
+  local id = 0
+  local wait = economy.full_after(play.state)
+  if wait then
     local at = os.date('*t', os.time() + math.floor(wait))
-    play.notice = CS.NotificationHelper.SendNotification(at.year, at.month, at.day, at.hour, at.min,
-      S.get('notice'))
+    id = CS.NotificationHelper.SendNotification(at.year, at.month, at.day, at.hour, at.min, S.get('notice'))
   end
+  CS.PrefsHelper.SetInt(NOTICE_KEY, id)
 end
 
 function persist()
-  save.write(play.state)
   schedule_notice()
+  save.write(play.state)
 end
 
 local function frame()
   local dt = CS.Time.deltaTime
   economy.tick(play.state, dt)
   serve(dt)
-  hud.show(play.state)
+  hud.show(play.state, play.served_progress)
   play.since_save = play.since_save + dt
   if play.since_save >= AUTOSAVE_SECONDS then
     play.since_save = 0
@@ -154,7 +155,7 @@ function play.start()
   ads()
   debug_options()
   CS.GameSDK.InitAttribution()
-  hud.show(state)
+  hud.show(state, 0)
   frame()
   play.started = true
 end

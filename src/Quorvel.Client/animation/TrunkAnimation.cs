@@ -60,15 +60,21 @@ public class TrunkAnimation : Behaviour
     public virtual IEnumerator YieldPlay()
     {
         Play();
-        while (_isPlaying && IsAlive(this))
-            yield return waitForEndofFrame;
+        var finish = YiedWaitFinish();
+        while (finish.MoveNext())
+            yield return finish.Current;
     }
 
     public IEnumerator YiedWaitFinish()
     {
-        // A destroyed component no longer steps: its wait ends rather than holding the caller for ever.
-        while (_isPlaying && IsAlive(this))
+        // A destroyed component no longer steps, nor one switched off while it played (its object hidden): the wait
+        // ends rather than holding the caller, and the routines above it, for ever.
+        bool wasLive = isActiveAndEnabled;
+        while (_isPlaying && IsAlive(this) && (isActiveAndEnabled || !wasLive))
+        {
             yield return waitForEndofFrame;
+            wasLive |= isActiveAndEnabled;
+        }
     }
 
     /// <summary>A countdown of <paramref name="second"/> seconds on this component's clock under the timer id <paramref name="id"/>.</summary>

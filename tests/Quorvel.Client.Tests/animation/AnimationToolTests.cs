@@ -47,6 +47,25 @@ public sealed class AnimationToolTests : IDisposable
     }
 
     [Fact]
+    public void An_object_hidden_while_it_scales_in_releases_the_routines_waiting_for_it_and_plays_whole_when_shown_again()
+    {
+        var panel = Panel();
+        _w.Step();
+        int idle = _w.Host.RunningRoutineCount;
+
+        AnimationTool.ShowObjectWithScale(panel, 0.5f, 0.85f, 1f);
+        _w.Step();
+        panel.SetActive(false);
+        _w.Step(2);
+        Assert.Equal(idle, _w.Host.RunningRoutineCount);
+
+        AnimationTool.ShowObjectWithScale(panel, 0.5f, 0.85f, 1f);
+        _w.Step(8);
+        Assert.Equal(Vector3.One, panel.transform.localScale);
+        Assert.Equal(idle, _w.Host.RunningRoutineCount);
+    }
+
+    [Fact]
     public void Scale_takes_the_target_before_the_start_and_minus_one_means_the_current_x_scale()
     {
         var panel = Panel();

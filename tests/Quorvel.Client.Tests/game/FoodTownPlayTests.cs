@@ -79,4 +79,75 @@ public sealed class FoodTownPlayTests : IDisposable
         Assert.Equal("CN", PrefsHelper.GetString("Locale", ""));
         Assert.True(Number("require('game.play').state.money") >= 77);
     }
+    const string Shop = "UI/Canvas/Restaurant/Shop";
+
+    /// <summary>The rows the shop's list shows now: name, second line and button caption, by name.</summary>
+    Dictionary<string, (string Line, string Caption)> ShopRows()
+    {
+        var container = GameObject.Find(Shop + "/UpgradeList/Viewport/List Container")!.transform;
+        var rows = new Dictionary<string, (string, string)>();
+        for (int i = 0; i < container.childCount; i++)
+        {
+            var row = container.GetChild(i);
+            if (!row.gameObject.activeInHierarchy)
+                continue;
+            string Text(string path) => row.Find(path)!.GetComponent<Quorvel.Engine.UI.Text>()!.text;
+            rows[Text("Name")] = (Text("Level"), Text("Buy/Text"));
+        }
+        return rows;
+    }
+
+    [Fact]
+    public void The_menu_tab_shows_every_dish_open_or_locked_at_its_threshold_and_the_decor_tab_its_decorations()
+    {
+        _bed.BootFromLoader();
+        StepUntilReady();
+        Tap("UI/Canvas/Restaurant/BottomBar/ShopButton");
+        _bed.Host.Step(10);
+
+        Tap(Shop + "/Tab_menu");
+        _bed.Host.Step();
+        Assert.Equal(new Dictionary<string, (string, string)>
+        {
+            ["Burger"] = ("$5 a dish, 3.0 s", "Serving"),
+            ["Noodles"] = ("Opens at $600 earned", "Locked"),
+            ["Cake"] = ("Opens at $6000 earned", "Locked"),
+        }, ShopRows());
+        // A dish's button buys nothing.
+        Tap(Shop + "/UpgradeList/Viewport/List Container/Row/Buy");
+        Assert.DoesNotContain(_bed.Printed, l => l.StartsWith("game: bought", StringComparison.Ordinal));
+
+        _bed.Run("local s = require('game.play').state s.earned = 650 require('game.rules.economy').serve(s) require('game.screens.shop').refresh()");
+        var rows = ShopRows();
+        Assert.Equal(("$5 a dish, 3.0 s", "On the menu"), rows["Burger"]);
+        Assert.Equal(("$12 a dish, 4.0 s", "Serving"), rows["Noodles"]);
+        Assert.Equal("Locked", rows["Cake"].Caption);
+
+        Tap(Shop + "/Tab_decor");
+        _bed.Host.Step();
+        Assert.Equal(["Neon sign", "Potted plants"], ShopRows().Keys.Order(StringComparer.Ordinal));
+        Assert.DoesNotContain(_bed.Errors, e => e.Contains("stack traceback") || e.Contains("Lua"));
+    }
+
+    [Fact]
+    public void One_kitchen_full_notice_is_kept_for_the_end_of_the_earnings_while_away_and_moved_by_every_save_and_restart()
+    {
+        _bed.BootFromLoader();
+        StepUntilReady();
+        for (int restart = 0; restart < 2; restart++)
+        {
+            _bed.Run("require('game.play').save_now()");
+            _bed.Run("require('game.play').save_now()");
+            var notice = Assert.Single(LocalNotifications.Scheduled);
+            Assert.Equal("The kitchen is full: come back and collect your earnings!", notice.Text);
+            var due = DateTime.Now.AddSeconds(Number("require('game.rules.economy').OFFLINE_CAP"));
+            Assert.InRange(notice.FireTime, due.AddMinutes(-2), due.AddMinutes(1));
+
+            int ready = _bed.Printed.Count(l => l == "main: first screen ready");
+            GameReloader.RestartGame(["Game", "UI"]);
+            for (int i = 0; i < 600 && _bed.Printed.Count(l => l == "main: first screen ready") == ready; i++)
+                _bed.Host.Step();
+        }
+        Assert.Single(LocalNotifications.Scheduled);
+    }
 }

@@ -1,22 +1,18 @@
 -- The restaurant's rules: dishes, upgrades, customers served and the money they bring. Plain Lua with no engine
 -- calls, so every rule can be checked from a script and the screens only show what it says.
+local menu = require 'game.rules.menu'
+
 local economy = {}
 
--- Dishes, in the order they unlock; `unlock` is the lifetime earnings that open them.
-economy.DISHES = {
-  { id = 'burger', price = 5, cook = 3.0, unlock = 0 },
-  { id = 'noodles', price = 12, cook = 4.0, unlock = 600 },
-  { id = 'cake', price = 30, cook = 5.0, unlock = 6000 },
+-- Kitchen and staff upgrades. Each level costs `base * growth^level` and adds `step` to its effect. Dishes and
+-- decorations are data (game/data/), so a resource version can add one without touching the rules.
+local KITCHEN = {
+  { id = 'stove', base = 40, growth = 1.45, effect = 'cook', step = 0.15, max = 25 },
+  { id = 'belt', base = 90, growth = 1.5, effect = 'belt', step = 0.1, max = 20 },
 }
-
--- Upgrades by shop tab. Each level costs `base * growth^level` and adds `step` to its effect.
-economy.UPGRADES = {
-  { id = 'stove', tab = 'kitchen', base = 40, growth = 1.45, effect = 'cook', step = 0.15, max = 25 },
-  { id = 'belt', tab = 'kitchen', base = 90, growth = 1.5, effect = 'belt', step = 0.1, max = 20 },
-  { id = 'waiter', tab = 'staff', base = 60, growth = 1.4, effect = 'serve', step = 0.2, max = 25 },
-  { id = 'chef', tab = 'staff', base = 150, growth = 1.55, effect = 'cook', step = 0.25, max = 15 },
-  { id = 'plants', tab = 'decor', base = 120, growth = 1.6, effect = 'tips', step = 0.05, max = 10 },
-  { id = 'neon', tab = 'decor', base = 400, growth = 1.7, effect = 'customers', step = 0.1, max = 10 },
+local STAFF = {
+  { id = 'waiter', base = 60, growth = 1.4, effect = 'serve', step = 0.2, max = 25 },
+  { id = 'chef', base = 150, growth = 1.55, effect = 'cook', step = 0.25, max = 15 },
 }
 
 economy.OFFLINE_CAP = 2 * 60 * 60 -- at most two hours of earnings while away
@@ -26,8 +22,30 @@ economy.BOOST_SECONDS = 120
 economy.BASE_CUSTOMERS = 0.4 -- customers a second with nothing bought
 
 local by_id = {}
-for _, u in ipairs(economy.UPGRADES) do by_id[u.id] = u end
-economy.upgrade = by_id
+
+-- Takes the dish and decoration entries (checked; unsound ones are left out and logged) as the rules' own.
+function economy.use(dishes, decor)
+  local taken = {}
+  local upgrades = {}
+  for _, list in ipairs({ menu.upgrades(KITCHEN, 'kitchen', taken), menu.upgrades(STAFF, 'staff', taken),
+      menu.upgrades(decor, 'decor', taken, menu.DECOR_EFFECTS) }) do
+    for _, u in ipairs(list) do upgrades[#upgrades + 1] = u end
+  end
+  economy.DISHES = menu.dishes(dishes, taken)
+  economy.UPGRADES = upgrades
+  by_id = {}
+  for _, u in ipairs(upgrades) do by_id[u.id] = u end
+  economy.upgrade = by_id
+end
+
+economy.use(require 'game.data.dishes', require 'game.data.decor')
+
+-- How many dishes lifetime earnings of `earned` have unlocked (at least the first).
+function economy.unlocked(earned)
+  local n = 1
+  while economy.DISHES[n + 1] and earned >= economy.DISHES[n + 1].unlock do n = n + 1 end
+  return n
+end
 
 function economy.new()
   return { money = 0, earned = 0, served = 0, levels = {}, dishes = 1, boost_left = 0, played = 0 }
@@ -86,10 +104,10 @@ function economy.serve(state)
   state.earned = state.earned + amount
   state.served = state.served + 1
   local unlocked
-  local next_dish = economy.DISHES[state.dishes + 1]
-  if next_dish and state.earned >= next_dish.unlock then
-    state.dishes = state.dishes + 1
-    unlocked = next_dish
+  local count = economy.unlocked(state.earned)
+  if count > state.dishes then
+    state.dishes = count
+    unlocked = economy.DISHES[count]
   end
   return amount, unlocked
 end
@@ -113,11 +131,11 @@ function economy.grant_offline(state, seconds)
   return amount
 end
 
--- Seconds until the money reaches the next upgrade that is not yet affordable (for the "kitchen full" notice).
-function economy.seconds_until(state, money)
-  local rate = economy.income_per_second(state)
-  if rate <= 0 then return nil end
-  return math.max(0, (money - state.money) / rate)
+-- Seconds after closing the game until the kitchen is full: past the cap, time away earns nothing more. Nil when
+-- nothing is earned at all, so there is nothing to come back for.
+function economy.full_after(state)
+  if economy.income_per_second(state) <= 0 then return nil end
+  return economy.OFFLINE_CAP
 end
 
 return economy

@@ -34,7 +34,8 @@ function save.read()
   state.money = number(doc.money, 0, 1e15) or 0
   state.earned = number(doc.earned, 0, 1e15) or state.money
   state.served = math.floor(number(doc.served, 0, 1e12) or 0)
-  state.dishes = math.floor(number(doc.dishes, 1, #economy.DISHES) or 1)
+  -- Dishes follow from the earnings, so a version that adds or reorders dishes unlocks exactly what was earned.
+  state.dishes = economy.unlocked(state.earned)
   state.boost_left = number(doc.boost_left, 0, economy.BOOST_SECONDS) or 0
   state.played = number(doc.played, 0, 1e12) or 0
   if type(doc.levels) == 'table' then

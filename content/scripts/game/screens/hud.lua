@@ -25,6 +25,14 @@ function hud.build(root, on_shop, on_ad, on_language)
   hud.dish = ui.label('Dish', bar.rectTransform, { Vector2(0.05, 0), Vector2(0.6, 0.35) }, nil, nil, '', 26, Color(1, 0.9, 0.75, 1))
   hud.dish.alignment = CS.TextAnchor.MiddleLeft
 
+  -- The dish on the stove: a bar that fills as it cooks and empties when it is served.
+  local cooking = ui.image('Cooking', root, { Vector2(0.5, 1), Vector2(0.5, 1) }, Vector2(0, -300), Vector2(460, 26), Color(0.55, 0.4, 0.25, 0.6))
+  cooking.gameObject:SetActive(false)
+  local fill = ui.image('bar', cooking.rectTransform, ui.STRETCH, nil, nil, Color(1, 0.62, 0.2, 1))
+  fill.fillMethod = CS.Image.FillMethod.Horizontal
+  hud.cooking = cooking.gameObject:AddComponent(CS.GreatProgressBar)
+  cooking.gameObject:SetActive(true)
+
   local bottom = ui.rect('BottomBar', root, BOTTOM, Vector2(0, 90), Vector2(0, 180))
   hud.shop_button = ui.button('ShopButton', bottom, { Vector2(0.05, 0.15), Vector2(0.48, 0.85) }, nil, nil,
     Color(0.85, 0.35, 0.15, 1), S.get('shop'), on_shop)
@@ -37,17 +45,31 @@ function hud.build(root, on_shop, on_ad, on_language)
   hud.language.transform:Find('Text'):GetComponent(CS.Text).fontSize = 28
 end
 
--- Called every frame: cheap, only text changes.
-function hud.show(state)
+-- Called every frame: cheap, only text changes. `cooking` is how far the dish on the stove is (0 to 1).
+function hud.show(state, cooking)
   local money = math.floor(state.money)
   if money ~= hud.shown_money then
     -- Large sums are shortened (12.5K); those need no counting, the digits would blur anyway.
     if money < 1000000 then hud.rolling:UpdateText(money) else hud.money.text = format.money(money) end
     hud.shown_money = money
   end
-  hud.income.text = '+$' .. format.money(economy.income_per_second(state)) .. '/s'
-  hud.boost.text = state.boost_left > 0 and S.get('boost', format.clock(state.boost_left)) or ''
-  hud.dish.text = S.get('serving', S.get(economy.dish(state).id))
+  -- A label is only told a text that differs: each one handed over is a new string on the engine's side.
+  local income = '+$' .. format.money(economy.income_per_second(state)) .. '/s'
+  if income ~= hud.shown_income then
+    hud.income.text = income
+    hud.shown_income = income
+  end
+  local boost = state.boost_left > 0 and S.get('boost', format.clock(state.boost_left)) or ''
+  if boost ~= hud.shown_boost then
+    hud.boost.text = boost
+    hud.shown_boost = boost
+  end
+  local dish = economy.dish(state)
+  if dish ~= hud.shown_dish then
+    hud.dish.text = S.get('serving', S.name(dish))
+    hud.shown_dish = dish
+  end
+  hud.cooking:SetAmount(cooking or 0)
 end
 
 return hud
