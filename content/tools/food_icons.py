@@ -1,5 +1,6 @@
 #!/usr/bin/env python3
-"""Writes the shop's pictures of dishes and decorations (content/BundledRes/food/*.png).
+"""Writes the shop's pictures of dishes (content/BundledRes/food/*.png) and decorations (content/BundledRes/decor/,
+the optional package the shop downloads on demand).
 
 Plain Python (zlib and struct only), so the pictures can be remade anywhere: run it from the repository root.
 Each picture is a few flat shapes drawn back to front; the `icon` of a dish or decoration in
@@ -10,7 +11,8 @@ import sys
 import zlib
 from pathlib import Path
 
-OUT = Path(__file__).resolve().parent.parent / "BundledRes" / "food"
+RES = Path(__file__).resolve().parent.parent / "BundledRes"
+DECORATIONS = {"plants", "neon"}
 SIZE = 96
 
 
@@ -66,9 +68,10 @@ PICTURES = {
 
 
 def main(names):
-    OUT.mkdir(parents=True, exist_ok=True)
     for name in names or PICTURES:
-        write_png(OUT / f"{name}.png", draw(PICTURES[name]))
+        out = RES / ("decor" if name in DECORATIONS else "food")
+        out.mkdir(parents=True, exist_ok=True)
+        write_png(out / f"{name}.png", draw(PICTURES[name]))
 
 
 if __name__ == "__main__":

@@ -16,9 +16,9 @@ local ROW_HEIGHT = 130
 
 local shop = { tab = 'kitchen', rows = {}, entries = {}, icons = {} }
 
--- The fetcher of packages downloaded on demand (the decorations' pictures): the module that does it is set here
--- once the game ships it (`ensure(category, on_progress, on_done)`); without it the decor tab shows plain tiles.
-shop.decor_download = nil
+-- The fetcher of the optional decor package (the decorations' pictures), downloaded on demand.
+shop.decor_download = require 'game.decor_download'
+local DEFERRED = 'decor/'
 
 local function row_template(parent)
   local row = ui.image('Row', parent, MIDDLE, Vector2(0, 0), Vector2(620, ROW_HEIGHT - 10), Color(1, 0.96, 0.88, 1))
@@ -113,12 +113,17 @@ local function ids(list)
   return table.concat(names, ',')
 end
 
+-- A picture of the optional package is only asked for once the package is on disk.
+function shop.has_package_of(icon)
+  return icon:sub(1, #DEFERRED) ~= DEFERRED or shop.decor_download.is_present('decor')
+end
+
 -- Every picture the shop may show, loaded in the background; a row shows its picture once it is there.
 function shop.load_icons()
   local wanted, pending = {}, 0
   for _, list in ipairs({ economy.DISHES, economy.UPGRADES }) do
     for _, e in ipairs(list) do
-      if e.icon and shop.icons[e.icon] == nil and not wanted[e.icon] then
+      if e.icon and shop.icons[e.icon] == nil and not wanted[e.icon] and shop.has_package_of(e.icon) then
         wanted[e.icon] = true
         pending = pending + 1
       end
@@ -137,14 +142,14 @@ function shop.load_icons()
   end
 end
 
--- Decorations' pictures may come in a package fetched on demand: when the game has the module that fetches it,
--- the decor tab asks for it once and shows the pictures when it is done.
+-- Decorations' pictures come in a package fetched on demand: the decor tab asks for it (again after a failure)
+-- and shows the pictures when it is there; until then the rows show plain tiles.
 local function fetch_decor()
-  if shop.decor_asked then return end
-  shop.decor_asked = true
-  if not shop.decor_download then return end
-  shop.decor_download.ensure('decor', nil, function()
-    shop.load_icons()
+  local fetcher = shop.decor_download
+  if fetcher.is_present('decor') or fetcher.is_downloading() then return end
+  fetcher.ensure('decor', nil, function(ok)
+    print('shop: decor package ' .. (ok and 'present' or 'not fetched'))
+    if ok then shop.load_icons() end
   end)
 end
 
