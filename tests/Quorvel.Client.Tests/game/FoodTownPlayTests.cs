@@ -11,7 +11,7 @@ public sealed class FoodTownPlayTests : IDisposable
     const float Frame = 1f / 20f;
     readonly ScriptTestBed _bed = new ScriptTestBed().ContentModules();
 
-    public FoodTownPlayTests() => TownContent.CopyInto(_bed);
+    public FoodTownPlayTests() => SampleGameFiles.CopyInto(_bed.Root);
 
     public void Dispose()
     {

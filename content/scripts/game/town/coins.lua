@@ -55,7 +55,9 @@ function coins.paid(world)
     free[#free + 1] = coin
     return
   end
+  -- Where the money is, read as the coin sets off rather than every frame of its flight.
   coin.x, coin.y, coin.t = x, y + 60, 0
+  coin.tx, coin.ty = map.to_canvas_of(rect, target)
   coin.rt.anchoredPosition = Vector2(coin.x, coin.y)
   coin.go:SetActive(true)
   flying[#flying + 1] = coin
@@ -76,9 +78,9 @@ end
 function coins.tick()
   if #flying == 0 then return end
   local dt = CS.Time.unscaledDeltaTime
-  local tx, ty = map.to_canvas_of(rect, target)
   for i = #flying, 1, -1 do
     local coin = flying[i]
+    local tx, ty = coin.tx, coin.ty
     coin.t = coin.t + dt / FLIGHT
     if coin.t >= 1 then
       table.remove(flying, i)

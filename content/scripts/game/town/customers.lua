@@ -106,10 +106,9 @@ function customers.serve(c)
   end
 end
 
+-- By the agent's own count (no position read per customer and frame); a way it could not find counts as walked.
 local function near(c)
-  local p = c.go.transform.position
-  local t = c.target
-  return (p.X - t.X) ^ 2 + (p.Z - t.Z) ^ 2 < ARRIVED * ARRIVED
+  return not c.agent.hasPath or c.agent.remainingDistance < ARRIVED
 end
 
 -- Moves everyone on to the next leg of their way.

@@ -69,12 +69,12 @@ function line.tick(dt)
   local near = math.max(0.3, belt_speed * dt * 1.5)
   near = near * near
   local riding = line.riding
-  local e = last_point.transform.position
+  local e = line.end_at
   local i = 1
   while i <= #riding do
     local dish = riding[i]
     local p = dish.go.transform.position
-    dish.item.Speed = belt_speed
+    if dish.item.Speed ~= belt_speed then dish.item.Speed = belt_speed end
     for s = 1, #stations do
       if not dish.cooked[s] and math.abs(p.Z - stations[s].z) < 0.3 and p.X >= stations[s].x then
         dish.cooked[s] = true
@@ -110,6 +110,8 @@ function line.start(the_map, the_state, handlers)
   template = CS.Resources.Load('demos/town/food', CS.GameObject)
   local belt = map.parts.belt:GetComponent(CS.ConveyorBelt)
   first_point, last_point = belt:GetPoint(1), belt:GetPoint(6)
+  -- The belt stands still: where it ends is read once.
+  line.end_at = last_point.transform.position
   local points = map.parts.cooks:GetComponent(CS.CookFoodPoints).points
   stations = {}
   for k = 0, points.Length - 1 do

@@ -27,14 +27,16 @@ local function walk_to(self, request, where)
     self.agent:ResetPath()
     return 1
   end
-  local target = self.points[where]
-  if request == 0 then self.agent:SetDestination(target) end
-  local p = self.transform.position
-  if (p.X - target.X) ^ 2 + (p.Z - target.Z) ^ 2 <= ARRIVED * ARRIVED then
-    self.agent:ResetPath()
+  local agent = self.agent
+  if request == 0 then
+    agent:SetDestination(self.points[where])
+    return 3
+  end
+  -- By the agent's own count, so no position is read every frame; a way it could not find ends the walk.
+  if not agent.hasPath or agent.remainingDistance <= ARRIVED then
+    agent:ResetPath()
     return 0
   end
-  if not self.agent.hasPath then self.agent:SetDestination(target) end
   return 3
 end
 
