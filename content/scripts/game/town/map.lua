@@ -143,7 +143,7 @@ function map.load()
   -- Steeper than the demo's street view, so the awning hides less of the counter, and framed on the kitchen
   -- between the top and bottom bars; the drag's limits still reach both ends of the street.
   local cam = map.parts.camera.transform
-  cam.position = Vector3(0, 30, -25.5)
+  cam.position = Vector3(0, 30, -21.3)
   cam.rotation = CS.Quaternion.CreateFromYawPitchRoll(0, math.rad(62), 0)
   map.camera.orthographicSize = 17
   map.drag.sizeRange = Vector2(9, 22)

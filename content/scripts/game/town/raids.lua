@@ -19,7 +19,8 @@ local next_raid
 local stolen
 
 local function rat_path(side)
-  local x = map.STREET_ENDS[side] * 0.8
+  -- From just off the screen's edge, where the camera starts.
+  local x = map.STREET_ENDS[side] * 0.65
   return {
     Vector3(x, 0, map.SIDEWALK_Z + 0.3),
     map.DOOR_OUT,
@@ -66,13 +67,13 @@ end
 -- Whether rats are in the restaurant (the staff's trees test this).
 function raids.active() return #raids.rats > 0 end
 
--- The rat nearest to a point, still in the raid.
-function raids.nearest(from)
-  local best, best_d
+-- The rat nearest to a point within `range`, still in the raid.
+function raids.nearest(from, range)
+  local best, best_d = nil, range * range
   for _, rat in ipairs(raids.rats) do
     local p = rat.go.transform.position
     local d = (p.X - from.X) ^ 2 + (p.Z - from.Z) ^ 2
-    if rat.hp > 0 and (not best_d or d < best_d) then best, best_d = rat, d end
+    if rat.hp > 0 and d < best_d then best, best_d = rat, d end
   end
   return best
 end

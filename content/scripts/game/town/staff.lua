@@ -17,6 +17,7 @@ local STRAIGHT_SPEED = 11  -- metres a second
 local ARC_TIME = 0.8       -- seconds an arced throw flies
 local GRAVITY = 12
 local HAND = 1.3           -- height the food leaves the hand at
+local RANGE = 13           -- metres: no throwing at rats still out in the street
 
 local map, line, customers, raids
 local shots = 0
@@ -42,7 +43,7 @@ end
 
 -- One throw at the nearest rat, aimed where it will be: straight and arced throws in turn.
 local function throw(self)
-  local rat = raids.nearest(self.transform.position)
+  local rat = raids.nearest(self.transform.position, RANGE)
   if not rat then return end
   shots = shots + 1
   local here = self.transform.position

@@ -99,7 +99,7 @@ function town.start(the_play, hud)
   raids.start_up(map, hooks)
   staff.start(map, { line = line, customers = customers, raids = raids, state = play.state, hand_over = hand_over })
   coins.start(map, play.root, hud.money.transform)
-  local plate = ui.image('RaidBanner', play.root, { Vector2(0.5, 1), Vector2(0.5, 1) }, Vector2(0, -270), Vector2(560, 70),
+  local plate = ui.image('RaidBanner', play.root, { Vector2(0.5, 1), Vector2(0.5, 1) }, Vector2(0, -450), Vector2(560, 64),
     Color(0.25, 0.05, 0.05, 0.8))
   plate.raycastTarget = false
   banner = ui.label('Text', plate.rectTransform, ui.STRETCH, nil, nil, '', 38, Color(1, 0.85, 0.3, 1))
