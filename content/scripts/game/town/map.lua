@@ -94,9 +94,10 @@ local function dress_van()
 end
 
 local van_t, van_forward = 0, true
+local van_x, van_z, van_heading
+local TURN = 0.01          -- radians of heading change before the van is turned again
 local function drive(dt)
   local car = map.parts.car.transform
-  local before = car.position
   local pos
   if van_forward then
     pos, van_t = map.road:GetForwardPos(VAN_SPEED * dt, van_t)
@@ -104,10 +105,19 @@ local function drive(dt)
     pos, van_t = map.road:GetBackPos(VAN_SPEED * dt, van_t)
   end
   car.position = pos
-  local dx, dz = pos.X - before.X, pos.Z - before.Z
-  if dx * dx + dz * dz > 1e-8 then
-    car.rotation = CS.Quaternion.CreateFromYawPitchRoll(math.atan(-dz, dx), 0, 0)
+  -- Where it was is kept here, and it is turned only when its heading changed: no reads or turns every frame.
+  local x, z = pos.X, pos.Z
+  if van_x then
+    local dx, dz = x - van_x, z - van_z
+    if dx * dx + dz * dz > 1e-8 then
+      local heading = math.atan(-dz, dx)
+      if not van_heading or math.abs(heading - van_heading) > TURN then
+        van_heading = heading
+        car.rotation = CS.Quaternion.CreateFromYawPitchRoll(heading, 0, 0)
+      end
+    end
   end
+  van_x, van_z = x, z
   if van_t >= 1 then van_forward, van_t = not van_forward, 0 end
 end
 
