@@ -173,6 +173,45 @@ public sealed class FoodTownPlayTests : IDisposable
     }
 
     [Fact]
+    public void A_tap_on_a_rat_swats_it_and_a_tap_beside_it_does_not()
+    {
+        _bed.BootFromLoader();
+        StepUntilReady();
+        _bed.Run($"""
+            local staff = {Town}.staff
+            staff.waiter.tree:StopAI()
+            staff.cook.tree:StopAI()
+            {Town}.raids.start(1)
+            """);
+        Play(3);
+
+        TapWorld("rat.X + 3");
+        Assert.Equal(0, Number(Town + ".raids.swats"));
+        TapWorld("rat.X");
+        TapWorld("rat.X");
+
+        Assert.Equal(2, Number(Town + ".raids.swats"));
+        Assert.Equal(0, Number(Town + ".raids.hits"));
+        Assert.Equal(1, Number(Town + ".raids.repelled"));
+        Assert.Contains(_bed.Printed, l => l.StartsWith("game: Raid beaten off! Bounty +$", StringComparison.Ordinal));
+    }
+
+    /// <summary>A tap at the screen point of the first rat's position, with its x as given (in metres).</summary>
+    void TapWorld(string x)
+    {
+        var at = _bed.Run($"""
+            local rat = {Town}.raids.rats[1].go.transform.position
+            local s = {Town}.map.camera:WorldToScreenPoint(CS.Vector3({x}, 0.4, rat.Z))
+            print(s.X, s.Y)
+            """)[0].Split('\t').Select(v => float.Parse(v, CultureInfo.InvariantCulture)).ToArray();
+        _bed.Host.Input.MoveMouse(at[0], at[1]);
+        _bed.Host.Input.PressMouse();
+        _bed.Host.Step();
+        _bed.Host.Input.ReleaseMouse();
+        _bed.Host.Step();
+    }
+
+    [Fact]
     public void The_language_button_switches_to_chinese_keeps_the_choice_and_the_restaurant()
     {
         _bed.BootFromLoader();

@@ -1,10 +1,10 @@
 -- Rat raids: now and then a few rats run in from the street for the pantry. The staff throw food at them
--- (straight and arced throws; a hit flashes the rat and bursts the hit effect); a rat hit enough times flees in a
--- puff of smoke. A rat that reaches the pantry runs off with some of the takings. A raid beaten off without a
--- loss pays a bounty. The debug console's "start a rat raid" (and F9) starts one at once.
+-- (straight and arced throws; a hit flashes the rat and bursts the hit effect), and a tap on a rat swats it; a
+-- rat hit enough times flees in a puff of smoke. A rat that reaches the pantry runs off with some of the takings.
+-- A raid beaten off without a loss pays a bounty. The debug console's "start a rat raid" (and F9) starts one.
 local Vector3, Color, Quaternion = CS.Vector3, CS.Color, CS.Quaternion
 
-local raids = { rats = {}, raid = 0, repelled = 0, hits = 0, throws = 0 }
+local raids = { rats = {}, raid = 0, repelled = 0, hits = 0, swats = 0, throws = 0 }
 
 local FIRST_RAID = 150      -- seconds of play before the first raid
 local RAID_EVERY = { 180, 300 }
@@ -17,6 +17,14 @@ local map, hooks
 local rat_look, hit_look
 local next_raid
 local stolen
+
+local function hurt(rat)
+  rat.hp = rat.hp - 1
+  rat.flash = FLASH
+  rat.body.sharedMaterial = hit_look
+  CS.AudioMgr.Play('SOUND_HIT')
+  if rat.hp <= 0 then raids.beaten(rat) end
+end
 
 local function rat_path(side)
   -- From just off the screen's edge, where the camera starts.
@@ -53,15 +61,29 @@ local function make_rat(index, side)
   hittable.eid = 1000 + index
   hittable.onHit = function(bullet, point)
     if rat.hp <= 0 then return CS.BulletHitResult(false, false, false) end
-    rat.hp = rat.hp - 1
     raids.hits = raids.hits + 1
-    rat.flash = FLASH
-    rat.body.sharedMaterial = hit_look
-    CS.AudioMgr.Play('SOUND_HIT')
-    if rat.hp <= 0 then raids.beaten(rat) end
+    hurt(rat)
     return CS.BulletHitResult(true, false, false)
   end
   return rat
+end
+
+-- A tap on a rat swats it, as a hit does.
+local function swat()
+  if not CS.Input.GetMouseButtonDown(0) then return end
+  local events = CS.EventSystem.current
+  if events ~= nil and events:IsPointerOverGameObject() then return end
+  local ok, hit = CS.Physics.Raycast(map.camera:ScreenPointToRay(CS.Input.mousePosition), 200)
+  if not ok then return end
+  local go = hit.collider.gameObject
+  for _, rat in ipairs(raids.rats) do
+    if rat.go == go and rat.hp > 0 then
+      raids.swats = raids.swats + 1
+      CS.EffectMgr.Generate(nil, hit.point, Quaternion.Identity, 'effects/hit', 0, nil)
+      hurt(rat)
+      return
+    end
+  end
 end
 
 -- Whether rats are in the restaurant (the staff's trees test this).
@@ -153,6 +175,7 @@ end
 
 function raids.tick(dt, played)
   if CS.Input.GetKeyDown(CS.KeyCode.F9) then raids.start() end
+  if #raids.rats > 0 then swat() end
   if not next_raid then next_raid = played + FIRST_RAID end
   if played >= next_raid then
     next_raid = played + math.random(RAID_EVERY[1], RAID_EVERY[2])
