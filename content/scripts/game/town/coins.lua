@@ -19,7 +19,7 @@ local function make_coin(parent)
   rt:SetParent(parent, false)
   local mid = Vector2(0.5, 0.5)
   rt.anchorMin, rt.anchorMax = mid, mid
-  rt.sizeDelta = Vector2(46, 46)
+  rt.sizeDelta = Vector2(54, 54)
   local rim = go:AddComponent(CS.Image)
   rim.color = Color(0.85, 0.55, 0.1, 1)
   rim.raycastTarget = false
@@ -36,7 +36,7 @@ local function make_coin(parent)
   label.transform.sizeDelta = Vector2(0, 0)
   local text = label:AddComponent(CS.Text)
   text.text = '$'
-  text.fontSize = 28
+  text.fontSize = 30
   text.alignment = CS.TextAnchor.MiddleCenter
   text.color = Color(0.6, 0.35, 0.05, 1)
   text.raycastTarget = false
@@ -58,6 +58,8 @@ function coins.paid(world)
   -- Where the money is, read as the coin sets off rather than every frame of its flight.
   coin.x, coin.y, coin.t = x, y + 60, 0
   coin.tx, coin.ty = map.to_canvas_of(rect, target)
+  -- The amount is written from the label's left edge: land on its first digits.
+  coin.tx = coin.tx - target.rect.width * 0.5 + 40
   coin.rt.anchoredPosition = Vector2(coin.x, coin.y)
   coin.go:SetActive(true)
   flying[#flying + 1] = coin
