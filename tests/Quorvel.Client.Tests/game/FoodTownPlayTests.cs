@@ -116,6 +116,7 @@ public sealed class FoodTownPlayTests : IDisposable
         Assert.True(travelled > 100, $"the dishes moved only {travelled} m on the belt");
         // Raw, past both cook points, and finished at the counter.
         Assert.Equal(3, highestStage);
+        Assert.True(Number(Town + ".staff.cook.stirs") > 100, "the cook's tree hardly ever stirred at the cook points");
         Assert.True(Number(Town + ".coins.landed") > 50, "no coins flew to the money");
         Assert.True(Number(Town + ".raids.repelled") >= 1, "no raid was beaten off in ten minutes");
         Assert.True(Number(Town + ".raids.hits") >= 2, "the rats were never hit");

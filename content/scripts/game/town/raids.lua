@@ -56,7 +56,7 @@ local function make_rat(index, side)
   box.size = Vector3(0.9, 0.8, 1.4)
   box.center = Vector3(0, 0.3, 0)
   local rat = { go = go, body = body:GetComponent(CS.MeshRenderer), hp = RAT_HP, path = path, leg = 1, flash = 0,
-    velocity = Vector3(0, 0, 0) }
+    vx = 0, vz = 0 }
   local hittable = go:AddComponent(CS.BulletDestructible)
   hittable.eid = 1000 + index
   hittable.onHit = function(bullet, point)
@@ -100,14 +100,13 @@ function raids.nearest(from, range)
   return best
 end
 
--- Where a rat will be after `seconds` at its pace (along its current leg).
+-- Where a rat will be after `seconds` at its pace (along its current leg): x and z.
 function raids.lead(rat, seconds)
   local p = rat.go.transform.position
-  local v = rat.velocity
-  return Vector3(p.X + v.X * seconds, 0, p.Z + v.Z * seconds)
+  return p.X + rat.vx * seconds, p.Z + rat.vz * seconds
 end
 
-function raids.thrown(arced) raids.throws = raids.throws + 1 end
+function raids.thrown() raids.throws = raids.throws + 1 end
 
 local function remove(rat)
   for i, r in ipairs(raids.rats) do
@@ -168,7 +167,7 @@ local function run(rat, dt)
     return
   end
   local vx, vz = dx / d * RAT_SPEED, dz / d * RAT_SPEED
-  rat.velocity = Vector3(vx, 0, vz)
+  rat.vx, rat.vz = vx, vz
   rat.go.transform.position = Vector3(p.X + vx * dt, 0, p.Z + vz * dt)
   rat.go.transform.rotation = Quaternion.CreateFromYawPitchRoll(math.atan(dx, dz), 0, 0)
 end

@@ -52,8 +52,8 @@ local function throw(self)
   local dx, dz = at.X - from.X, at.Z - from.Z
   local arced = shots % 2 == 0
   local flight = arced and ARC_TIME or math.sqrt(dx * dx + dz * dz) / STRAIGHT_SPEED
-  local lead = raids.lead(rat, flight)
-  local to = Vector3(lead.X, 0.3, lead.Z)
+  local lead_x, lead_z = raids.lead(rat, flight)
+  local to = Vector3(lead_x, 0.3, lead_z)
   local track, path
   if arced then
     track = Tracks.Instance:Get(Tracks.CacheID.BulletTrackParabola)
@@ -67,7 +67,7 @@ local function throw(self)
   end
   self.transform.rotation = CS.Quaternion.CreateFromYawPitchRoll(math.atan(dx, dz), 0, 0)
   CS.EffectMgr.GenerateBullet(path, self.transform, from, track, 1, shots, 0, nil, false)
-  raids.thrown(arced)
+  raids.thrown()
 end
 
 local function defend(self, stopping)
