@@ -140,9 +140,11 @@ local function cook_table(go)
   local points = map.parts.cooks:GetComponent(CS.CookFoodPoints).points
   c.points.station1 = points[0].cookPoint.transform.position
   c.points.station2 = points[1].cookPoint.transform.position
+  -- As long as the dish of the day takes at the stove's heat (a dish without a cooking time: three seconds).
   function c.CookTime(self)
     local dish = economy.dish(staff.state)
-    return dish.cook / (1 + economy.effect(staff.state, 'cook')) * 0.6
+    local cook = dish and dish.cook or 3
+    return cook / (1 + economy.effect(staff.state, 'cook')) * 0.6
   end
   function c.Stir(self, where)
     self.transform.rotation = CS.Quaternion.CreateFromYawPitchRoll(math.pi, 0, 0)
