@@ -8,6 +8,7 @@ local hud = require 'game.screens.hud'
 local shop = require 'game.screens.shop'
 local format = require 'game.screens.format'
 local S = require 'game.strings'
+local town = require 'game.town.town'
 
 local Vector2, Color = CS.Vector2, CS.Color
 local MIDDLE = { Vector2(0.5, 0.5), Vector2(0.5, 0.5) }
@@ -39,17 +40,40 @@ local function buy(id)
   end
 end
 
+-- A customer served (by the town's staff, or at once when there is no town): the money and any dish it unlocks.
+-- `quiet` when the caller plays its own coin.
+function play.customer_served(quiet)
+  local _, dish = economy.serve(play.state)
+  if dish then toast(S.get('unlocked', S.name(dish))) end
+  -- A coin for a customer served, but not a rattle when many are served at once.
+  if not quiet and CS.Time.unscaledTime - (play.last_coin or -1) > 0.4 then
+    play.last_coin = CS.Time.unscaledTime
+    CS.AudioMgr.Play('SOUND_COIN')
+  end
+end
+
+-- A rat got into the pantry: it takes `share` of the money; the amount taken.
+function play.rob(share)
+  local amount = math.floor(play.state.money * share)
+  play.state.money = play.state.money - amount
+  return amount
+end
+
+-- A raid beaten off with nothing lost: a bounty of twenty seconds' income (at least $10); the bounty.
+function play.raid_repelled()
+  local bounty = math.max(10, math.floor(economy.income_per_second(play.state) * 20))
+  play.state.money = play.state.money + bounty
+  play.state.earned = play.state.earned + bounty
+  return bounty
+end
+
+play.toast = toast
+
 local function serve(dt)
   play.served_progress = play.served_progress + economy.service_rate(play.state) * dt
   while play.served_progress >= 1 do
     play.served_progress = play.served_progress - 1
-    local _, dish = economy.serve(play.state)
-    if dish then toast(S.get('unlocked', S.name(dish))) end
-    -- A coin for a customer served, but not a rattle when many are served at once.
-    if CS.Time.unscaledTime - (play.last_coin or -1) > 0.4 then
-      play.last_coin = CS.Time.unscaledTime
-      CS.AudioMgr.Play('SOUND_COIN')
-    end
+    if not town.order() then play.customer_served() end
   end
 end
 
@@ -125,6 +149,7 @@ local function debug_options()
     end, 0, 0, 0)
     add(E.Bool, 'Food Town', 'speed x10', tostring(CS.Time.timeScale > 1), function(on) CS.Time.timeScale = on and 10 or 1 end, 0, 0, 0)
     add(E.Bool, 'Food Town', 'show FPS', tostring(play.fps.enabled), function(on) play.fps.enabled = on end, 0, 0, 0)
+    add(E.Function, 'Food Town', 'start a rat raid', '', town.raid_now, 0, 0, 0)
   end)
   play.fps = CS.GameObject('FPS'):AddComponent(CS.FPSDisplay)
   play.fps.enabled = false
@@ -150,6 +175,7 @@ function play.start()
       CS.GameReloader.RestartGame({ 'Game', 'UI' })
     end)
   shop.build(root, state, buy)
+  town.start(play, hud)
   local earned = economy.grant_offline(state, away)
   if earned > 0 then toast(S.get('away', format.money(earned))) end
   ads()

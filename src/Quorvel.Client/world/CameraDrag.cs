@@ -118,6 +118,13 @@ public class CameraDrag : Behaviour
         {
             if (count != 1)
                 EndDrag();
+            else if (Input.GetTouch(0).phase == TouchPhase.Began)
+            {
+                // A finger put down the frame after the last one lifted is a new touch, not the old drag going on:
+                // continuing would jump the camera by the distance between the two.
+                EndDrag();
+                BeginDrag(Input.GetTouch(0).position);
+            }
             else
                 ContinueDrag(new Vector3(Input.GetTouch(0).position, 0f));
         }

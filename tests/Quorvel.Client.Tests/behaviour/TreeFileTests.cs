@@ -29,6 +29,8 @@ public sealed class TreeFileTests : IDisposable
     [InlineData("waiter")]
     [InlineData("cook")]
     [InlineData("guard")]
+    [InlineData("town_waiter")]
+    [InlineData("town_cook")]
     public void Each_sample_tree_file_is_its_description_built_and_prints_back_to_the_same_file(string name)
     {
         var content = TreeFiles.ContentFolder();

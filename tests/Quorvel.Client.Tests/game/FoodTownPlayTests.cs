@@ -11,7 +11,13 @@ public sealed class FoodTownPlayTests : IDisposable
     const float Frame = 1f / 20f;
     readonly ScriptTestBed _bed = new ScriptTestBed().ContentModules();
 
-    public void Dispose() => _bed.Dispose();
+    public FoodTownPlayTests() => SampleGameFiles.CopyInto(_bed.Root);
+
+    public void Dispose()
+    {
+        EffectMgr.Instance.ResetForTests();
+        _bed.Dispose();
+    }
 
     void Play(float seconds) => _bed.Host.Step((int)(seconds / Frame), Frame);
 
@@ -61,6 +67,149 @@ public sealed class FoodTownPlayTests : IDisposable
         Assert.Equal(1, Number(State + ".levels.stove"));
         Assert.True(Number(State + ".earned") >= saved);
         Assert.DoesNotContain(_bed.Errors, e => e.Contains("stack traceback") || e.Contains("Lua"));
+    }
+
+    const string Town = "require('game.town.town')";
+
+    [Fact]
+    public void Ten_minutes_in_town_customers_turn_in_dishes_ride_the_belt_through_both_cook_points_and_the_waiter_serves_them()
+    {
+        _bed.BootFromLoader();
+        StepUntilReady();
+        Assert.Contains("town: open", _bed.Printed);
+
+        int mostInQueue = 0, highestStage = 0;
+        double travelled = 0;
+        _bed.Run("""
+            local line = require('game.town.line')
+            probe = { last = {} }
+            -- The stage of the ripest dish on the belt and how far the dishes moved since the last look.
+            function probe.look()
+              local moved, stage = 0, 0
+              for _, d in ipairs(line.riding) do
+                local p = d.go.transform.position
+                local last = probe.last[d]
+                if last then moved = moved + math.abs(p.X - last.X) + math.abs(p.Z - last.Z) end
+                probe.last[d] = p
+                stage = math.max(stage, d.food.oldStep)
+              end
+              for _, d in ipairs(line.ready) do stage = math.max(stage, d.food.oldStep) end
+              print(moved, stage, #require('game.town.customers').queue)
+            end
+            """);
+        for (int second = 0; second < 600; second++)
+        {
+            Play(1);
+            var look = _bed.Run("probe.look()")[0].Split('\t');
+            travelled += double.Parse(look[0], CultureInfo.InvariantCulture);
+            highestStage = Math.Max(highestStage, (int)double.Parse(look[1], CultureInfo.InvariantCulture));
+            mostInQueue = Math.Max(mostInQueue, int.Parse(look[2], CultureInfo.InvariantCulture));
+        }
+
+        double served = Number("require('game.play').state.served"), byTown = Number(Town + ".served");
+        double byCounter = Number(Town + ".handed_by_counter");
+        Assert.True(served > 100, $"only {served} customers in ten minutes");
+        // Every customer went through the town, and the waiter handed over nearly all of them himself.
+        Assert.Equal(served, byTown);
+        Assert.True(byCounter < served / 10, $"{byCounter} of {served} dishes were handed out without the waiter");
+        Assert.True(mostInQueue >= 1, "no customer ever queued at the counter");
+        Assert.True(travelled > 100, $"the dishes moved only {travelled} m on the belt");
+        // Raw, past both cook points, and finished at the counter.
+        Assert.Equal(3, highestStage);
+        Assert.True(Number(Town + ".staff.cook.stirs") > 100, "the cook's tree hardly ever stirred at the cook points");
+        Assert.True(Number(Town + ".coins.landed") > 50, "no coins flew to the money");
+        Assert.True(Number(Town + ".raids.repelled") >= 1, "no raid was beaten off in ten minutes");
+        Assert.True(Number(Town + ".raids.hits") >= 2, "the rats were never hit");
+        Assert.DoesNotContain(_bed.Errors, e => e.Contains("stack traceback") || e.Contains("Lua"));
+    }
+
+    [Fact]
+    public void F9_starts_a_raid_the_staff_beat_it_off_with_thrown_food_and_a_bounty_is_paid()
+    {
+        _bed.BootFromLoader();
+        StepUntilReady();
+        Play(5);
+        _bed.Host.Input.TapKey(KeyCode.F9);
+        _bed.Host.Step();
+        Assert.Contains(_bed.Printed, l => l.StartsWith("town: raid 1, ", StringComparison.Ordinal));
+        Assert.Equal("true", _bed.Run($"print({Town}.raids.active())")[0]);
+        Assert.Equal(0, Number(Town + ".raids.throws"));
+
+        for (int i = 0; i < 60 && !_bed.Printed.Any(l => l.StartsWith("town: raid 1 over", StringComparison.Ordinal)); i++)
+            Play(1);
+
+        Assert.Contains("town: raid 1 over", string.Join("\n", _bed.Printed));
+        Assert.Equal(1, Number(Town + ".raids.repelled"));
+        // Thrown food did it: both kinds of throw flew, and every rat took its two hits.
+        Assert.True(Number(Town + ".raids.throws") >= 2);
+        Assert.Equal(2 * 3, Number(Town + ".raids.hits"));
+        Assert.Contains(_bed.Printed, l => l.StartsWith("game: Raid beaten off! Bounty +$", StringComparison.Ordinal));
+        Assert.Equal(0, Number($"#{Town}.raids.rats"));
+        Assert.DoesNotContain(_bed.Errors, e => e.Contains("stack traceback") || e.Contains("Lua"));
+    }
+
+    [Fact]
+    public void Rats_that_reach_the_pantry_take_a_share_of_the_money_and_no_bounty_is_paid()
+    {
+        _bed.BootFromLoader();
+        StepUntilReady();
+        // Nobody throws: both staff stand still.
+        _bed.Run($"""
+            local staff = {Town}.staff
+            staff.waiter.tree:StopAI()
+            staff.cook.tree:StopAI()
+            require('game.play').state.money = 1000
+            {Town}.raids.start(2)
+            """);
+        for (int i = 0; i < 60 && !_bed.Printed.Any(l => l.StartsWith("town: raid 1 over", StringComparison.Ordinal)); i++)
+            Play(1);
+
+        // Two rats, each taking 8% of what was there when it arrived; the kitchen kept earning meanwhile.
+        var over = _bed.Printed.Single(l => l.StartsWith("town: raid 1 over", StringComparison.Ordinal));
+        Assert.Matches(@"0 hits, \$1[4-6]\d stolen", over);
+        Assert.Equal(0, Number(Town + ".raids.repelled"));
+        Assert.Contains(_bed.Printed, l => l.StartsWith("game: The rats got away with $", StringComparison.Ordinal));
+        Assert.DoesNotContain(_bed.Printed, l => l.Contains("Bounty"));
+        Assert.True(Number("require('game.play').state.money") < 1000);
+    }
+
+    [Fact]
+    public void A_tap_on_a_rat_swats_it_and_a_tap_beside_it_does_not()
+    {
+        _bed.BootFromLoader();
+        StepUntilReady();
+        _bed.Run($"""
+            local staff = {Town}.staff
+            staff.waiter.tree:StopAI()
+            staff.cook.tree:StopAI()
+            {Town}.raids.start(1)
+            """);
+        Play(3);
+
+        TapWorld("rat.X + 3");
+        Assert.Equal(0, Number(Town + ".raids.swats"));
+        TapWorld("rat.X");
+        TapWorld("rat.X");
+
+        Assert.Equal(2, Number(Town + ".raids.swats"));
+        Assert.Equal(0, Number(Town + ".raids.hits"));
+        Assert.Equal(1, Number(Town + ".raids.repelled"));
+        Assert.Contains(_bed.Printed, l => l.StartsWith("game: Raid beaten off! Bounty +$", StringComparison.Ordinal));
+    }
+
+    /// <summary>A tap at the screen point of the first rat's position, with its x as given (in metres).</summary>
+    void TapWorld(string x)
+    {
+        var at = _bed.Run($"""
+            local rat = {Town}.raids.rats[1].go.transform.position
+            local s = {Town}.map.camera:WorldToScreenPoint(CS.Vector3({x}, 0.4, rat.Z))
+            print(s.X, s.Y)
+            """)[0].Split('\t').Select(v => float.Parse(v, CultureInfo.InvariantCulture)).ToArray();
+        _bed.Host.Input.MoveMouse(at[0], at[1]);
+        _bed.Host.Input.PressMouse();
+        _bed.Host.Step();
+        _bed.Host.Input.ReleaseMouse();
+        _bed.Host.Step();
     }
 
     [Fact]

@@ -52,12 +52,8 @@ internal sealed class ScriptTestBed : IDisposable
     /// <summary>Writes every module of the sample game's scripts (content/scripts).</summary>
     public ScriptTestBed ContentModules()
     {
-        var scripts = Path.Combine(RepoRoot(), "content", "scripts");
-        foreach (var file in Directory.EnumerateFiles(scripts, "*.lua", SearchOption.AllDirectories))
-        {
-            var module = Path.ChangeExtension(Path.GetRelativePath(scripts, file), null).Replace(Path.DirectorySeparatorChar, '.');
-            Module(module, File.ReadAllText(file));
-        }
+        game.SampleGameFiles.WriteModules(Root);
+        game.SampleGameFiles.SaveCatalogue(Root);
         return this;
     }
 

@@ -59,6 +59,21 @@ public sealed class CameraDragTests : IDisposable
     }
 
     [Fact]
+    public void A_finger_put_down_elsewhere_the_frame_after_a_drag_ends_starts_afresh_instead_of_jumping_the_camera()
+    {
+        var drag = Drag();
+        _fingers.Drag(0, Centre, Centre + new Vector2(5 * PixelsPerUnit, 0), 4);
+        _fingers.Put(); // the finger's end: the drag ends on the next touch step
+        var after = drag.transform.position;
+
+        _fingers.Put((0, Centre.X - 8 * PixelsPerUnit, Centre.Y));
+        _fingers.Put((0, Centre.X - 8 * PixelsPerUnit, Centre.Y));
+
+        Near(after, drag.transform.position, 0.01f);
+        Assert.True(drag.isDrag);
+    }
+
+    [Fact]
     public void A_tap_whose_ground_point_moves_less_than_a_unit_is_not_a_drag()
     {
         var drag = Drag();
