@@ -8,9 +8,9 @@ if (args.Contains("--window-particles"))
 if (args.Contains("--skinned-characters"))
     return Quorvel.Benchmarks.Rendering.SkinnedCharactersBenchmark.Run(args);
 if (args.Contains("--soak"))
-    return Quorvel.Benchmarks.Game.FoodTownSoak.Run(args);
+    return Quorvel.Benchmarks.SampleGame.FoodTownSoak.Run(args);
 if (args.Contains("--food-town-window"))
-    return Quorvel.Benchmarks.Game.FoodTownWindowBenchmark.Run(args);
+    return Quorvel.Benchmarks.SampleGame.FoodTownWindowBenchmark.Run(args);
 
 // Every benchmark class in this assembly is found by the switcher: `dotnet run -c Release -- --filter '*Frame*'`.
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

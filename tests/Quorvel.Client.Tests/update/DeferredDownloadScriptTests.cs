@@ -113,8 +113,15 @@ public sealed class DeferredDownloadScriptTests : IDisposable
         FramePump.For(_bed.Host, 0.5);
 
         Assert.False(DownloadStrategy.IsDownloading);
-        var temp = new FileInfo(DecorPath + ".temp");
-        Assert.True(!temp.Exists || temp.Length == 0, $"{temp.Length} bytes written after the restart");
+        var written = LengthOrZero(DecorPath + ".temp");
+        Assert.True(written == 0, $"{written} bytes written after the restart");
+    }
+
+    // The cancelled transfer may delete its partial file while the test looks at it: gone counts as nothing written.
+    static long LengthOrZero(string path)
+    {
+        try { return new FileInfo(path).Length; }
+        catch (FileNotFoundException) { return 0; }
     }
 
     [Fact]

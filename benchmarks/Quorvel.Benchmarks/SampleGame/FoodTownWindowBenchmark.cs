@@ -1,7 +1,7 @@
 using Quorvel.Engine;
 using Raylib_cs;
 
-namespace Quorvel.Benchmarks.Game;
+namespace Quorvel.Benchmarks.SampleGame;
 
 /// <summary>
 /// The frame cost of the sample game's busy main screen in a real window (the restaurant with its bars, rolling

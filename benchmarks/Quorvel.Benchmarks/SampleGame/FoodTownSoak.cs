@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Quorvel.Client;
 using Quorvel.Engine;
 
-namespace Quorvel.Benchmarks.Game;
+namespace Quorvel.Benchmarks.SampleGame;
 
 /// <summary>
 /// The soak: the sample game headless on a hand-stepped clock at speed ×10 for an hour of game time (30 frames a

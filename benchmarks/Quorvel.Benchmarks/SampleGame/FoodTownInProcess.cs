@@ -2,7 +2,7 @@ using Quorvel.Benchmarks.Script;
 using Quorvel.Client;
 using Quorvel.Engine;
 
-namespace Quorvel.Benchmarks.Game;
+namespace Quorvel.Benchmarks.SampleGame;
 
 /// <summary>
 /// The sample game booted in this process from the player's built content (Resources, StreamingAssets and fonts
