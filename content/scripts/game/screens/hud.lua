@@ -26,7 +26,8 @@ function hud.build(root, on_shop, on_ad, on_language)
   hud.dish.alignment = CS.TextAnchor.MiddleLeft
 
   -- The dish on the stove: a bar that fills as it cooks and empties when it is served.
-  local cooking = ui.image('Cooking', root, { Vector2(0.5, 1), Vector2(0.5, 1) }, Vector2(0, -300), Vector2(460, 26), Color(0.55, 0.4, 0.25, 0.6))
+  -- A strip just under the top bar, clear of the kitchen drawn below it.
+  local cooking = ui.image('Cooking', root, { Vector2(0.04, 1), Vector2(0.56, 1) }, Vector2(0, -160), Vector2(0, 20), Color(0.3, 0.17, 0.08, 0.85))
   cooking.gameObject:SetActive(false)
   local fill = ui.image('bar', cooking.rectTransform, ui.STRETCH, nil, nil, Color(1, 0.62, 0.2, 1))
   fill.fillMethod = CS.Image.FillMethod.Horizontal
