@@ -122,7 +122,7 @@ public sealed class HotUpdateTests : IAsyncLifetime
 
         AssertRanCleanly(first);
         Assert.Contains("shop: dishes=burger,noodles,cake decor=plants,neon", first.Errors);
-        Assert.Contains("shop: pictures loaded 3 of 3", first.Errors);
+        Assert.Contains("shop: pictures loaded 7 of 7", first.Errors);
         Assert.Equal(InstalledPlayer.FirstVersion, _player.StoredVersion());
 
         var before = InstalledPlayer.Checksums(_player.ServedManifestPath());
@@ -145,7 +145,7 @@ public sealed class HotUpdateTests : IAsyncLifetime
         Assert.Equal(changed, Downloads(_player.Requests));
         AssertInstalled(changed);
         Assert.Contains("shop: dishes=burger,noodles,pizza,cake decor=plants,neon,fountain", second.Errors);
-        Assert.Contains("shop: pictures loaded 5 of 5", second.Errors);
+        Assert.Contains("shop: pictures loaded 9 of 9", second.Errors);
     }
 
     static void AssertRanCleanly(PlayerProcess.Result result)

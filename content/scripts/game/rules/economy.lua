@@ -7,12 +7,12 @@ local economy = {}
 -- Kitchen and staff upgrades. Each level costs `base * growth^level` and adds `step` to its effect. Dishes and
 -- decorations are data (game/data/), so a resource version can add one without touching the rules.
 local KITCHEN = {
-  { id = 'stove', base = 40, growth = 1.45, effect = 'cook', step = 0.15, max = 25 },
-  { id = 'belt', base = 90, growth = 1.5, effect = 'belt', step = 0.1, max = 20 },
+  { id = 'stove', base = 40, growth = 1.45, effect = 'cook', step = 0.15, max = 25, icon = 'food/stove.png' },
+  { id = 'belt', base = 90, growth = 1.5, effect = 'belt', step = 0.1, max = 20, icon = 'food/belt.png' },
 }
 local STAFF = {
-  { id = 'waiter', base = 60, growth = 1.4, effect = 'serve', step = 0.2, max = 25 },
-  { id = 'chef', base = 150, growth = 1.55, effect = 'cook', step = 0.25, max = 15 },
+  { id = 'waiter', base = 60, growth = 1.4, effect = 'serve', step = 0.2, max = 25, icon = 'food/waiter.png' },
+  { id = 'chef', base = 150, growth = 1.55, effect = 'cook', step = 0.25, max = 15, icon = 'food/chef.png' },
 }
 
 economy.OFFLINE_CAP = 2 * 60 * 60 -- at most two hours of earnings while away
