@@ -76,8 +76,8 @@ public class BridgeSlotBenchmarks
     [Benchmark(Description = "bridge: slot 9 (entity, frame time)")]
     public void SlotNumber() => _bridge.CallWithNumber(9, 0.016f);
 
-    [Benchmark(Description = "binding alone: down.Call(entity, event)")]
-    public void Binding() => _bridge._luaBindFuncs[9]!.Call(_bridge._luaEntity, _event);
+    [Benchmark(Description = "binding alone: down.CallSelf(entity, event)")]
+    public void Binding() => _bridge._luaBindFuncs[9]!.CallSelf(_bridge._luaEntity, _event);
 
     [GlobalCleanup]
     public void Cleanup()
