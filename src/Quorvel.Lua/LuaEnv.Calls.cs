@@ -22,7 +22,7 @@ public sealed unsafe partial class LuaEnv
         top = NativeLua.lua_gettop(l.Handle);
         // An empty frame needs no check: Lua keeps LuaMinStack slots free above the host's base and above the
         // arguments of every native function it calls, and the check is a full transition out of managed code.
-        if ((top != 0 || nargs + 4 > LuaMinStack) && !l.CheckStack(nargs + 4))
+        if ((top != 0 || nargs + 4 > LuaMinStack) && !GrowStack(l, nargs + 4))
         {
             LogLine("Lua: stack overflow calling a script function; call ignored");
             return false;
@@ -31,6 +31,11 @@ public sealed unsafe partial class LuaEnv
         NativeLua.lua_rawgeti(l.Handle, (int)LuaRegistry.Index, f.Reference);
         return true;
     }
+
+    // Out of line: a native call that may allocate needs a transition frame, which the JIT would otherwise set up
+    // in the caller's prologue on every call, also when the check is skipped.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static bool GrowStack(KeraLua.Lua l, int n) => l.CheckStack(n);
 
     private bool CanCall(LuaRef r, string? name)
     {

@@ -12,8 +12,10 @@ namespace Quorvel.Benchmarks.Effects;
 /// record). The anchor is raw KeraLua making the same call: the function, the table and an already pushed
 /// userdata for the record fetched from the registry, then a protected call.
 /// `dotnet run -c Release -- --filter '*BridgeSlot*' --job short`
+/// The median and the fastest iteration are shown beside the mean: on a shared machine a busy neighbour lifts the
+/// mean of a short run, rarely the median.
 /// </summary>
-[MemoryDiagnoser]
+[MemoryDiagnoser, MedianColumn, MinColumn]
 public class BridgeSlotBenchmarks
 {
     const string Script = "function down(self, evt) self.n = self.n + 1 end entity = { n = 0 }";
