@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorvel.Client.Tests.effects;
 using Quorvel.Engine;
 
 namespace Quorvel.Client.Tests.script;
@@ -30,20 +31,6 @@ public sealed class AnimationClipBridgeTests : IDisposable
         XManifest.Instance.Add(new XManifest.File { name = Path.ChangeExtension(path, null), location = XManifest.Location.Resource });
     }
 
-    static byte[] SilentWav(float seconds)
-    {
-        int samples = (int)(seconds * 8000);
-        using var stream = new MemoryStream();
-        using (var w = new BinaryWriter(stream))
-        {
-            w.Write("RIFF"u8.ToArray()); w.Write(36 + samples * 2); w.Write("WAVE"u8.ToArray());
-            w.Write("fmt "u8.ToArray()); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(8000); w.Write(16000);
-            w.Write((short)2); w.Write((short)16); w.Write("data"u8.ToArray()); w.Write(samples * 2);
-            w.Write(new byte[samples * 2]);
-        }
-        return stream.ToArray();
-    }
-
     void WriteTheHeroAssets()
     {
         Resource("fx/swing.prefab", """
@@ -52,7 +39,7 @@ public sealed class AnimationClipBridgeTests : IDisposable
             """);
         Resource("swing.asset", """{ "type": "EffectConfig", "fields": { "prefab": { "asset": "fx/swing.prefab" } } }""");
         Directory.CreateDirectory(Path.Combine(_bed.Root, "clips"));
-        File.WriteAllBytes(Path.Combine(_bed.Root, "clips", "whoosh.wav"), SilentWav(0.2f));
+        File.WriteAllBytes(Path.Combine(_bed.Root, "clips", "whoosh.wav"), AudioMgrTests.Clip(0.2f).bytes);
         Resource("whoosh.asset", """{ "type": "AudioConfig", "fields": { "clip": { "asset": "clips/whoosh.wav" } } }""");
         // Playback reaches 0.125 s on the first frame: each event falls on the first frame of its window of two.
         Resource("anim/attack.anim", """
