@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using KeraLua;
 
 namespace Quorvel.Lua;
@@ -8,6 +9,9 @@ public sealed unsafe partial class LuaEnv
 {
     // ---- calls from native code into scripts ----
 
+    /// <summary>LUA_MINSTACK: the free stack slots Lua guarantees to a frame on entry.</summary>
+    private const int LuaMinStack = 20;
+
     /// <summary>Checks the handle and pushes the message handler and the function; false (logged) when dead.</summary>
     internal bool BeginCall(LuaFunctionRef f, int nargs, out KeraLua.Lua l, out int top)
     {
@@ -15,16 +19,23 @@ public sealed unsafe partial class LuaEnv
         top = 0;
         if (!CanCall(f, f.Name))
             return false;
-        if (!l.CheckStack(nargs + 4))
+        top = NativeLua.lua_gettop(l.Handle);
+        // An empty frame needs no check: Lua keeps LuaMinStack slots free above the host's base and above the
+        // arguments of every native function it calls, and the check is a full transition out of managed code.
+        if ((top != 0 || nargs + 4 > LuaMinStack) && !GrowStack(l, nargs + 4))
         {
             LogLine("Lua: stack overflow calling a script function; call ignored");
             return false;
         }
-        top = NativeLua.lua_gettop(l.Handle);
         NativeLua.lua_rawgeti(l.Handle, (int)LuaRegistry.Index, _msghRef);
         NativeLua.lua_rawgeti(l.Handle, (int)LuaRegistry.Index, f.Reference);
         return true;
     }
+
+    // Out of line: a native call that may allocate needs a transition frame, which the JIT would otherwise set up
+    // in the caller's prologue on every call, also when the check is skipped.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static bool GrowStack(KeraLua.Lua l, int n) => l.CheckStack(n);
 
     private bool CanCall(LuaRef r, string? name)
     {
@@ -57,14 +68,24 @@ public sealed unsafe partial class LuaEnv
         EnterHost();
         try
         {
-            if (ProtectedCall(l, nargs, 0, top + 1) != LuaStatus.OK)
+            if (CallAndDrop(l, nargs, top) != LuaStatus.OK)
                 throw ScriptError(l, top, f.Name ?? DescribeFunction(f.Reference));
-            l.SetTop(top);
         }
         finally
         {
             LeaveHost();
         }
+    }
+
+    // Kept out of the caller's try block: on 64-bit the JIT calls a native function from inside a try region
+    // through a full marshalling stub instead of inline, which costs more than the call into the script.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private LuaStatus CallAndDrop(KeraLua.Lua l, int nargs, int top)
+    {
+        var status = ProtectedCall(l, nargs, 0, top + 1);
+        if (status == LuaStatus.OK)
+            NativeLua.lua_settop_plain(l.Handle, top); // only the message handler is left above the caller's top
+        return status;
     }
 
     internal TResult EndCall<TResult>(LuaFunctionRef f, KeraLua.Lua l, int top, int nargs)

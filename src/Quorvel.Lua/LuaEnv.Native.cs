@@ -912,16 +912,8 @@ public sealed unsafe partial class LuaEnv
     {
         var type = o.GetType();
         bool track = !type.IsValueType;
-        if (track && Objects.TryGetId(o, out int existing))
-        {
-            l.RawGetInteger(LuaRegistry.Index, _cacheRef);
-            if (l.RawGetInteger(-1, existing) == LuaType.UserData)
-            {
-                l.Remove(-2);
-                return;
-            }
-            l.Pop(2);
-        }
+        if (track && Objects.TryGetId(o, out int existing) && PushCachedUserData(l, existing))
+            return;
         var e = EntryForRuntime(type);
         EnsureMade(e);
         int id = Objects.Add(o, track);
@@ -937,6 +929,32 @@ public sealed unsafe partial class LuaEnv
             l.RawSetInteger(-2, id);
             l.Pop(1);
         }
+    }
+
+    /// <summary>
+    /// Pushes the live userdata of object id <paramref name="id"/> from the weak cache; false (nothing pushed) when
+    /// the script side let it go. Raw reads of two tables and a copy: no transition out of managed code is needed.
+    /// </summary>
+    private bool PushCachedUserData(KeraLua.Lua l, int id)
+    {
+        var h = l.Handle;
+        NativeLua.lua_rawgeti(h, (int)LuaRegistry.Index, _cacheRef);
+        bool live = NativeLua.lua_rawgeti(h, -1, id) == (int)LuaType.UserData;
+        if (live)
+            NativeLua.lua_copy(h, -1, -2);
+        NativeLua.lua_settop_plain(h, live ? -2 : -3);
+        return live;
+    }
+
+    /// <summary>
+    /// Pushes an argument of unknown type: an object scripts already hold comes straight from the cache (only
+    /// objects pushed as userdata have an id there); anything else as <see cref="PushAny"/> does.
+    /// </summary>
+    internal void PushArgument(KeraLua.Lua l, object? v)
+    {
+        if (v is not null && Objects.TryGetId(v, out int id) && PushCachedUserData(l, id))
+            return;
+        PushAny(l, v);
     }
 
     /// <summary>The native object of a userdata at <paramref name="idx"/>, or null.</summary>
@@ -991,6 +1009,15 @@ public sealed unsafe partial class LuaEnv
                 PushObject(l, v);
                 return;
         }
+    }
+
+    /// <summary>Pushes a method's self table, or nil.</summary>
+    internal void PushSelf(KeraLua.Lua l, LuaTable? self)
+    {
+        if (self is null)
+            NativeLua.lua_pushnil(l.Handle);
+        else
+            PushRef(l, self);
     }
 
     internal void PushRef(KeraLua.Lua l, LuaRef r)

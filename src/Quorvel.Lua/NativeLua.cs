@@ -34,6 +34,16 @@ internal static unsafe class NativeLua
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]
     public static extern void lua_settop(IntPtr l, int index);
 
+    /// <summary>
+    /// <c>lua_settop</c> for dropping plain values the host pushed itself: setting the top runs code only for slots
+    /// marked to be closed (<c>lua_toclose</c>), which the host never marks.
+    /// </summary>
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl, EntryPoint = "lua_settop"), SuppressGCTransition]
+    public static extern void lua_settop_plain(IntPtr l, int index);
+
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
+    public static extern void lua_copy(IntPtr l, int from, int to);
+
 
     /// <summary>Pushes "chunk:line:" of the function at <paramref name="level"/> (1: the caller of the running C function), or "".</summary>
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]

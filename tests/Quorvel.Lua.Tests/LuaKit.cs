@@ -37,6 +37,14 @@ public sealed class LuaKit : IDisposable
         return string.Join(" | ", _trace);
     }
 
+    /// <summary>Runs native code that calls into the scripts and returns the trace lines they wrote, joined with " | ".</summary>
+    public string During(Action native)
+    {
+        _trace.Clear();
+        native();
+        return string.Join(" | ", _trace);
+    }
+
     public string RunBuffer(byte[] chunk, string chunkName = "=buffer")
     {
         _trace.Clear();

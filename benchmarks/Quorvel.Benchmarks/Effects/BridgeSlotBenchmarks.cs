@@ -12,8 +12,10 @@ namespace Quorvel.Benchmarks.Effects;
 /// record). The anchor is raw KeraLua making the same call: the function, the table and an already pushed
 /// userdata for the record fetched from the registry, then a protected call.
 /// `dotnet run -c Release -- --filter '*BridgeSlot*' --job short`
+/// The median and the fastest iteration are shown beside the mean: on a shared machine a busy neighbour lifts the
+/// mean of a short run, rarely the median.
 /// </summary>
-[MemoryDiagnoser]
+[MemoryDiagnoser, MedianColumn, MinColumn]
 public class BridgeSlotBenchmarks
 {
     const string Script = "function down(self, evt) self.n = self.n + 1 end entity = { n = 0 }";
@@ -76,8 +78,8 @@ public class BridgeSlotBenchmarks
     [Benchmark(Description = "bridge: slot 9 (entity, frame time)")]
     public void SlotNumber() => _bridge.CallWithNumber(9, 0.016f);
 
-    [Benchmark(Description = "binding alone: down.Call(entity, event)")]
-    public void Binding() => _bridge._luaBindFuncs[9]!.Call(_bridge._luaEntity, _event);
+    [Benchmark(Description = "binding alone: down.CallSelf(entity, event)")]
+    public void Binding() => _bridge._luaBindFuncs[9]!.CallSelf(_bridge._luaEntity, _event);
 
     [GlobalCleanup]
     public void Cleanup()

@@ -5,12 +5,14 @@ namespace Quorvel.Client;
 
 /// <summary>
 /// Turns a UI element's events into plain callbacks, each given (event data, the element's object). The engine's
-/// event system raises the pointer, drag and scroll events; the selection, move, submit, cancel and drop callbacks
-/// are kept for scripts that set them and called by whoever raises those events.
+/// event system raises the pointer, drag, scroll and drop events, selection by a press (select on this element,
+/// deselect when another press selects something else) and submit (Enter while selected). It has no move, cancel or
+/// selection-update events: those callbacks are kept for scripts that set them.
 /// </summary>
 [Quorvel.Lua.ScriptVisible]
 public class EventTriggerListener : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IInitializePotentialDragHandler,
-    IPointerClickHandler, IPointerDownHandler, IPointerEnterHandler, IPointerExitHandler, IPointerUpHandler, IScrollHandler
+    IPointerClickHandler, IPointerDownHandler, IPointerEnterHandler, IPointerExitHandler, IPointerUpHandler, IScrollHandler,
+    IDropHandler, ISelectHandler, IDeselectHandler, ISubmitHandler
 {
     public Action<BaseEventData, GameObject>? onBeginDrag;
     public Action<BaseEventData, GameObject>? onCancel;
@@ -55,4 +57,12 @@ public class EventTriggerListener : Behaviour, IBeginDragHandler, IDragHandler, 
     public void OnPointerUp(PointerEventData eventData) => Raise(onUp, eventData);
 
     public void OnScroll(PointerEventData eventData) => Raise(onScroll, eventData);
+
+    public void OnDrop(PointerEventData eventData) => Raise(onDrop, eventData);
+
+    public void OnSelect(BaseEventData eventData) => Raise(onSelect, eventData);
+
+    public void OnDeselect(BaseEventData eventData) => Raise(onDeselect, eventData);
+
+    public void OnSubmit(BaseEventData eventData) => Raise(onSubmit, eventData);
 }

@@ -90,7 +90,7 @@ public class LuaBridgeBase : Behaviour
             return;
         try
         {
-            f.Call(_luaEntity);
+            f.CallSelf(_luaEntity);
         }
         catch (LuaScriptException e)
         {
@@ -109,7 +109,7 @@ public class LuaBridgeBase : Behaviour
             return;
         try
         {
-            f.Call(_luaEntity, a1);
+            f.CallSelf(_luaEntity, a1);
         }
         catch (LuaScriptException e)
         {
@@ -132,7 +132,7 @@ public class LuaBridgeBase : Behaviour
             return;
         try
         {
-            f.Call(_luaEntity, a1);
+            f.CallSelf(_luaEntity, a1);
         }
         catch (LuaScriptException e)
         {

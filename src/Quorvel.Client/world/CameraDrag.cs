@@ -55,10 +55,19 @@ public class CameraDrag : Behaviour
     protected override void Awake()
     {
         isDragging = false;
+        // Clickable map objects drop the click that ends a camera drag.
+        LuaBridgeClick3D.CameraDragging = static () => isDragging;
         uiLayer = LayerMask.NameToLayer("UI");
         target = GetComponent<Camera>();
         screenSize = MathF.Sqrt((float)Screen.width * Screen.width + (float)Screen.height * Screen.height);
         isLock = false;
+    }
+
+    // A drag cannot go on while the component is off; a flag left raised would swallow every later click on the map.
+    protected override void OnDisable()
+    {
+        isDrag = false;
+        isDragging = false;
     }
 
     protected override void Update()

@@ -25,7 +25,7 @@ public sealed class AudioMgrTests : IDisposable
     }
 
     /// <summary>A silent 16-bit mono clip of the given length.</summary>
-    static AudioClip Clip(float seconds, string name = "tone")
+    internal static AudioClip Clip(float seconds, string name = "tone")
     {
         int samples = (int)(seconds * 8000);
         using var stream = new MemoryStream();
