@@ -69,6 +69,31 @@ internal sealed class FoodTownInProcess : IDisposable
 
     public LuaEnvFigures Scripts => new(Quorvel.Client.Game.currentLuaEnv ?? throw new InvalidOperationException("the scripts did not start"));
 
+    /// <summary>Objects of every loaded scene and of the scene kept across loads by path, inactive ones included:
+    /// what grows between two of these is what leaks.</summary>
+    public static Dictionary<string, int> ObjectPaths()
+    {
+        var counts = new Dictionary<string, int>();
+        var roots = new List<GameObject>();
+        for (int i = 0; i <= SceneManager.sceneCount; i++)
+        {
+            var scene = i < SceneManager.sceneCount ? SceneManager.GetSceneAt(i) : SceneManager.persistentScene;
+            scene.GetRootGameObjects(roots);
+            foreach (var root in roots)
+                Count(root.transform, root.name);
+        }
+        return counts;
+
+        void Count(Transform t, string path)
+        {
+            counts[path] = counts.GetValueOrDefault(path) + 1;
+            foreach (var c in t.gameObject.GetComponents<Component>())
+                counts[path + " [" + c.GetType().Name + "]"] = counts.GetValueOrDefault(path + " [" + c.GetType().Name + "]") + 1;
+            for (int i = 0; i < t.childCount; i++)
+                Count(t.GetChild(i), path + "/" + t.GetChild(i).name);
+        }
+    }
+
     /// <summary>Objects of every loaded scene and of the scene kept across loads, inactive ones included.</summary>
     public static int ObjectCount()
     {

@@ -47,6 +47,7 @@ public static class FoodTownSoak
         Console.WriteLine($"Food Town soak: {minutes} game minutes at x{Speed}, {framesPerMinute} frames a game minute; ready after {bootFrames} frames.");
         Console.WriteLine($"{"game min",8} {"heap KB",9} {"Lua KB",8} {"handles",8} {"lua objs",8} {"objects",8} {"comps",6} {"routines",8} {"tweens",6} {"notices",7} {"sounds",6} {"pooled",6} {"frame ms",9} {"p90 ms",7} {"B/frame",9} {"money",12}");
         Row? anchor = null, last = null;
+        Dictionary<string, int> paths = [];
         var frameMs = new List<double>(framesPerMinute * SampleEveryMinutes);
         long allocated = 0;
         for (int minute = 1; minute <= minutes; minute++)
@@ -67,7 +68,10 @@ public static class FoodTownSoak
             allocated = 0;
             Console.WriteLine(row);
             if (minute == WarmUpMinutes)
+            {
                 anchor = row;
+                paths = FoodTownInProcess.ObjectPaths();
+            }
             last = row;
         }
         Time.timeScale = 1;
@@ -78,6 +82,9 @@ public static class FoodTownSoak
                               $"routines {a.Routines} → {b.Routines}, tweens {a.Tweens} → {b.Tweens}, handles {a.Handles} → {b.Handles}, notices {a.Notices} → {b.Notices}, sounds playing {a.Sounds} → {b.Sounds} and pooled {a.PooledSounds} → {b.PooledSounds}, " +
                               $"frame {a.FrameMs:F3} → {b.FrameMs:F3} ms ({Change(a.FrameMs, b.FrameMs)}).");
         }
+        // What was made and not let go since the warm-up, by object path.
+        foreach (var (path, count) in FoodTownInProcess.ObjectPaths().Where(p => p.Value > paths.GetValueOrDefault(p.Key)).OrderByDescending(p => p.Value - paths.GetValueOrDefault(p.Key)).Take(12))
+            Console.WriteLine($"  more since the warm-up: {path} {paths.GetValueOrDefault(path)} → {count}");
         Console.WriteLine(game.Errors.Count == 0 ? "No script or engine errors." : "Errors: " + string.Join(" / ", game.Errors.Distinct().Take(10)));
         return game.Errors.Count == 0 ? 0 : 1;
     }

@@ -44,6 +44,16 @@ function map.box(name, parent, position, size, look, color)
   return go
 end
 
+-- The ground under the whole map, unseen: an arced throw that misses its rat lands on it and bursts there.
+local function build_ground(root)
+  local go = CS.GameObject('Ground')
+  go.layer = CS.LayerMask.NameToLayer('Wall')
+  go.transform:SetParent(root, false)
+  local box = go:AddComponent(CS.BoxCollider)
+  box.center = Vector3(0, -0.1, -10)
+  box.size = Vector3(80, 0.2, 80)
+end
+
 -- The pantry in the kitchen's south-west corner: shelves of crates and sacks. Rats come for it.
 local function build_pantry(root)
   local pantry = CS.GameObject('Pantry')
@@ -160,6 +170,7 @@ function map.load()
   map.drag.leftBottom = Vector2(-14, -34)
   map.drag.rightTop = Vector2(14, -14)
   map.road = map.parts.road:GetComponent(CS.VehiclePath)
+  build_ground(root.transform)
   build_pantry(root.transform)
   build_tables(root.transform)
   dress_van()

@@ -55,9 +55,9 @@ local function make_rat(index, side)
   local box = go:AddComponent(CS.BoxCollider)
   box.size = Vector3(0.9, 0.8, 1.4)
   box.center = Vector3(0, 0.3, 0)
-  local rat = { go = go, body = body:GetComponent(CS.MeshRenderer), hp = RAT_HP, path = path, leg = 1, flash = 0,
-    vx = 0, vz = 0 }
   local hittable = go:AddComponent(CS.BulletDestructible)
+  local rat = { go = go, body = body:GetComponent(CS.MeshRenderer), hp = RAT_HP, path = path, leg = 1, flash = 0,
+    vx = 0, vz = 0, hittable = hittable }
   hittable.eid = 1000 + index
   hittable.onHit = function(bullet, point)
     if rat.hp <= 0 then return CS.BulletHitResult(false, false, false) end
@@ -112,6 +112,8 @@ local function remove(rat)
   for i, r in ipairs(raids.rats) do
     if r == rat then table.remove(raids.rats, i) break end
   end
+  -- The hit handler holds this rat, and the rat its object: let go of the handler, or the two keep each other.
+  rat.hittable.onHit = nil
   CS.EngineObject.Destroy(rat.go)
   if #raids.rats == 0 then raids.over() end
 end

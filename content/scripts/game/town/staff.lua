@@ -22,6 +22,11 @@ local RANGE = 13           -- metres: no throwing at rats still out in the stree
 local map, line, customers, raids
 local shots = 0
 
+-- Thrown food hits rats (characters) and lands on the ground (a wall facing up): without the ground in its mask
+-- an arced throw that misses would fall for ever.
+local HITS = (1 << CS.LayerMask.NameToLayer('Character')) | (1 << CS.LayerMask.NameToLayer('Wall'))
+local function aim_at_rats_and_ground(bullet) bullet:SetHitCastLayerMask(HITS) end
+
 -- Request-driven walk to a named point: 0 start, 1 update, 2 cancel; answers 3 (in progress) until it arrives (0).
 local function walk_to(self, request, where)
   if request == 2 then
@@ -66,7 +71,7 @@ local function throw(self)
     path = 'bullets/straight'
   end
   self.transform.rotation = CS.Quaternion.CreateFromYawPitchRoll(math.atan(dx, dz), 0, 0)
-  CS.EffectMgr.GenerateBullet(path, self.transform, from, track, 1, shots, 0, nil, false)
+  CS.EffectMgr.GenerateBullet(path, self.transform, from, track, 1, shots, 0, aim_at_rats_and_ground, false)
   raids.thrown()
 end
 
