@@ -73,12 +73,7 @@ public class DeferredDownloadBenchmarks
             info.files!.Add(new XManifest.File { name = "files/f" + i, checksum = (uint)i, size = 16384, location = XManifest.Location.Data });
         _catalogue = ManifestJson.Serialize(info, false).WrittenSpan.ToArray();
         _server = NginxServer.Start(_tree);
-        _curlConfig = Path.Combine(_folder, "curl.config");
-        File.WriteAllLines(_curlConfig, served.SelectMany(relative => new[]
-        {
-            $"url = \"{new Uri(_server.BaseAddress, relative)}\"",
-            $"output = \"{Path.Combine(_folder, "curl", relative)}\"",
-        }).Prepend("create-dirs").Prepend("fail"));
+        _curlConfig = CurlAnchor.WriteConfig(_folder, _server.BaseAddress, served, Path.Combine(_folder, "curl"));
     }
 
     [GlobalCleanup]
@@ -132,13 +127,7 @@ public class DeferredDownloadBenchmarks
     [Benchmark(Baseline = true, Description = "curl, same files one after another")]
     public void Curl()
     {
-        var start = new ProcessStartInfo("curl") { ArgumentList = { "-sS", "-K", _curlConfig }, RedirectStandardError = true };
-        _clock.Restart();
-        using var curl = Process.Start(start)!;
-        curl.WaitForExit();
-        _clock.Stop();
-        if (curl.ExitCode != 0)
-            throw new InvalidOperationException("curl failed: " + curl.StandardError.ReadToEnd());
+        CurlAnchor.Fetch(_curlConfig, _clock);
     }
 
     [Benchmark(Description = "deferred download at 60 fps")]

@@ -55,13 +55,7 @@ public class ResourceUpdateBenchmarks
         _server = NginxServer.Start(_tree.Root);
         StaticVersionAnswers.Write(_tree.Root, _server.BaseAddress);
         _data = Path.Combine(_tree.Folder, "data");
-        var curlOut = Path.Combine(_tree.Folder, "curl");
-        _curlConfig = Path.Combine(_tree.Folder, "curl.config");
-        File.WriteAllLines(_curlConfig, _tree.Served.SelectMany(relative => new[]
-        {
-            $"url = \"{new Uri(_server.BaseAddress, relative)}\"",
-            $"output = \"{Path.Combine(curlOut, relative)}\"",
-        }).Prepend("create-dirs").Prepend("fail"));
+        _curlConfig = CurlAnchor.WriteConfig(_tree.Folder, _server.BaseAddress, _tree.Served, Path.Combine(_tree.Folder, "curl"));
     }
 
     [GlobalCleanup]
@@ -119,13 +113,7 @@ public class ResourceUpdateBenchmarks
     [Benchmark(Baseline = true, Description = "curl, same files one after another")]
     public void Curl()
     {
-        var start = new ProcessStartInfo("curl") { ArgumentList = { "-sS", "-K", _curlConfig }, RedirectStandardError = true };
-        _clock.Restart();
-        using var curl = Process.Start(start)!;
-        curl.WaitForExit();
-        _clock.Stop();
-        if (curl.ExitCode != 0)
-            throw new InvalidOperationException("curl failed: " + curl.StandardError.ReadToEnd());
+        CurlAnchor.Fetch(_curlConfig, _clock);
     }
 
     [Benchmark(Description = "update sequence at 60 fps")]

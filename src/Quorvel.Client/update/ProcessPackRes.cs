@@ -172,13 +172,8 @@ public sealed partial class ProcessPackRes
     {
         if (string.IsNullOrEmpty(zipPath) || string.IsNullOrEmpty(fileName))
             yield break;
-        var name = FileNamePart(fileName);
-        if (CacheEntryCopy.Refusal(name) is { } refusal)
-        {
-            GLog.LogError("ProcessPackRes: '{0}' cannot name a file of act_cache ({1})", EntryPaths.Printable(fileName), refusal);
+        if (CacheTarget(fileName) is not { } outPath)
             yield break;
-        }
-        var outPath = CachePath(name);
         if (File.Exists(outPath))
         {
             if (!isReplaceForce)
@@ -217,6 +212,19 @@ public sealed partial class ProcessPackRes
         callback?.Invoke(outPath);
     }
 
+    /// <summary>Where <paramref name="fileName"/>'s file-name part goes in act_cache; none (and one line) when the
+    /// name could not be a plain file there.</summary>
+    static string? CacheTarget(string fileName)
+    {
+        var name = FileNamePart(fileName);
+        if (CacheEntryCopy.Refusal(name) is { } refusal)
+        {
+            GLog.LogError("ProcessPackRes: '{0}' cannot name a file of act_cache ({1})", EntryPaths.Printable(fileName), refusal);
+            return null;
+        }
+        return CachePath(name);
+    }
+
     /// <summary>Copies what <paramref name="zipFile"/> answers into act_cache as <paramref name="fileName"/>'s
     /// file-name part; the callback receives the out path. The URL is an HTTP or HTTPS address, or a "jar:" URL into
     /// the application's own package (as the streaming assets are named there); any other is refused.</summary>
@@ -224,13 +232,8 @@ public sealed partial class ProcessPackRes
     {
         if (string.IsNullOrEmpty(zipFile) || string.IsNullOrEmpty(fileName))
             yield break;
-        var name = FileNamePart(fileName);
-        if (CacheEntryCopy.Refusal(name) is { } refusal)
-        {
-            GLog.LogError("ProcessPackRes: '{0}' cannot name a file of act_cache ({1})", EntryPaths.Printable(fileName), refusal);
+        if (CacheTarget(fileName) is not { } outPath)
             yield break;
-        }
-        var outPath = CachePath(name);
         if (File.Exists(outPath))
         {
             callback?.Invoke(outPath);
