@@ -40,8 +40,10 @@ public class ScriptBootBenchmarks
     {
         _work = Directory.CreateTempSubdirectory("quorvel-boot-bench-").FullName;
         var root = RepoRoot();
-        Exec("dotnet", ["build", Path.Combine(root, "src", "Quorvel.Player"), "-c", "Release", "-v", "quiet", "-nologo"], root);
-        _player = Path.Combine(root, "src", "Quorvel.Player", "bin", "Release", "net10.0", "quorvel.dll");
+        // The player as scripts/run.sh starts it: published ahead-of-time compiled for this machine.
+        var published = Path.Combine(root, "src", "Quorvel.Player", "bin", "Release", "publish");
+        Exec("dotnet", ["publish", Path.Combine(root, "src", "Quorvel.Player"), "-c", "Release", "--use-current-runtime", "-o", published, "-v", "quiet", "-nologo"], root);
+        _player = Path.Combine(published, "quorvel.dll");
 
         var bare = Path.Combine(_work, "bare");
         Directory.CreateDirectory(bare);

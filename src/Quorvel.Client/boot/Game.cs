@@ -37,6 +37,9 @@ public sealed partial class Game : Behaviour
         Application.SetCultureOfEveryThread("en-US");
         QualitySettings.vSyncCount = 0;
         Application.targetFrameRate = 60;
+        // The boot's frames are short and each would wait for the next frame boundary; the scripts, a transfer
+        // or an upgrade dialog bring the pacing back.
+        Application.paceFrames = false;
         QualitySettings.SetQualityLevel(QualityLevel);
         GLog.Enable = false;
         HostWiring.Apply();
@@ -109,6 +112,7 @@ public sealed partial class Game : Behaviour
     {
         _progress ??= OnUpdateProgress;
         yield return StartCoroutine(Updater.DoUpdate(_progress));
+        Application.paceFrames = true;
         if (Updater.success)
             initLua();
         yield return null;
@@ -127,10 +131,12 @@ public sealed partial class Game : Behaviour
                 Show("version", progress, info);
                 break;
             case UpdateStage.DownloadRes:
+                Application.paceFrames = true;
                 var total = Region.GetTextLocalization("totalsize");
                 Show("download", progress, total.Length > 0 && info.Length > 0 ? total + info : info);
                 break;
             case UpdateStage.DownloadApk:
+                Application.paceFrames = true;
                 Show("newvertitle", progress, info);
                 break;
             case UpdateStage.CheckDataIntegrity:

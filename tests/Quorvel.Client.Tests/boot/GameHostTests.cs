@@ -83,6 +83,17 @@ public sealed class GameHostTests : IDisposable
     }
 
     [Fact]
+    public void The_boot_frames_run_unpaced_and_the_pacing_comes_back_before_the_scripts_start()
+    {
+        Assert.True(Application.paceFrames);
+        StepUntil(() => Game.booting is not null);
+        Assert.False(Application.paceFrames);
+        StepUntil(() => Game.currentLuaEnv is not null, frames: 60);
+        Assert.NotNull(Game.currentLuaEnv);
+        Assert.True(Application.paceFrames);
+    }
+
+    [Fact]
     public void The_boot_screen_shows_progress_and_a_second_show_keeps_the_first()
     {
         StepUntil(() => Game.booting is not null);
