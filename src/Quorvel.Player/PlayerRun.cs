@@ -44,6 +44,16 @@ public static class PlayerRun
             backend = new KeyPressBackend(backend, options.KeyPresses);
         if (options.PointerDrags.Count > 0)
             backend = new PointerDragBackend(backend, options.PointerDrags);
+        // The start scenes and the game's version request need only the engine world, so they go out before the
+        // window's slow start rather than after it.
+        string? scene = null;
+        backend = new EarlyWorkBackend(backend, () =>
+        {
+            StartScenes.Register();
+            scene = StartScenes.Resolve(options.Scene);
+            if (scene == StartScenes.Loader)
+                Quorvel.Client.VersionPrefetch.Start();
+        });
 
         EngineHost host;
         try
@@ -60,8 +70,7 @@ public static class PlayerRun
         {
             if (options.AudioOutPath is { } wav && !AudioRecording.StartRecording(wav))
                 return 2;
-            StartScenes.Register();
-            if (StartScenes.Resolve(options.Scene) is not { } scene)
+            if (scene is null)
             {
                 Console.Error.WriteLine($"quorvel: there is no scene named {options.Scene}.");
                 return 2;
