@@ -19,6 +19,7 @@ public static class PlayerRun
 
     public static int Run(PlayerOptions options)
     {
+        Quorvel.Client.BootWarmUp.Start();
         if (options.TrustedRootFile is { } rootFile && !TrustRoot(rootFile))
             return 2;
         var device = options.Platform == RuntimePlatform.IPhonePlayer ? DeviceProfile.IPhone() : DeviceProfile.Android();
