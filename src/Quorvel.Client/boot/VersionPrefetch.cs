@@ -7,15 +7,20 @@ namespace Quorvel.Client;
 /// The version check's request, sent before the window opens instead of a few frames into the boot, so its answer
 /// is usually in by the time the check looks. The check (<see cref="Updater.CheckUpdate"/>) takes it only when it
 /// asks exactly what the check would ask, the time stamp aside; otherwise the early one is dropped and the check
-/// sends its own. Either way the check reads, times and judges the answer as it always did. Main thread only.
+/// sends its own. Either way the check reads, times and judges the answer as it always did.
 /// </summary>
+/// <remarks>
+/// <see cref="Start"/> touches only the preferences file, the build settings and the network, so a start-up may
+/// run it on a worker before the first frame; the request then passes to the main thread when that work has
+/// ended. <see cref="Take"/> and <see cref="Drop"/> are for the main thread.
+/// </remarks>
 public static partial class VersionPrefetch
 {
     static WebRequest? _sent;
 
     /// <summary>
     /// Sends the request this launch's version check will make, from the preferences on disk as the boot will
-    /// read them. Needs the engine world and the framework's hooks (<see cref="StartScenes.FromResources"/>).
+    /// read them. Needs the engine world and the framework's hooks (<see cref="StartScenes.WithoutCatalogue"/>).
     /// Nothing is sent without a version service, nor on the iPhone player's first launch, whose network probe
     /// comes first.
     /// </summary>
