@@ -1,4 +1,3 @@
-using System.Text.RegularExpressions;
 using Quorvel.Engine;
 
 namespace Quorvel.Client;
@@ -14,7 +13,7 @@ namespace Quorvel.Client;
 /// run it on a worker before the first frame; the request then passes to the main thread when that work has
 /// ended. <see cref="Take"/> and <see cref="Drop"/> are for the main thread.
 /// </remarks>
-public static partial class VersionPrefetch
+public static class VersionPrefetch
 {
     static WebRequest? _sent;
 
@@ -66,11 +65,19 @@ public static partial class VersionPrefetch
     /// <summary>Whether two version requests ask the same, whatever their time stamps.</summary>
     internal static bool SameQuestion(string a, string b) => WithoutTime(a) == WithoutTime(b);
 
-    static string WithoutTime(string url) => TimeParameter().Replace(url, "$1");
+    // The value of the "time" parameter taken out, the parameter kept.
+    static string WithoutTime(string url)
+    {
+        int at = url.IndexOf("?time=", StringComparison.Ordinal);
+        if (at < 0)
+            at = url.IndexOf("&time=", StringComparison.Ordinal);
+        if (at < 0)
+            return url;
+        int value = at + "&time=".Length;
+        int end = url.IndexOf('&', value);
+        return string.Concat(url.AsSpan(0, value), end < 0 ? "" : url.AsSpan(end));
+    }
 
     static int ValueOf(PrefsHelper.PrefsData? stored, string key) =>
         stored is not null && stored.IntPrefs.TryGetValue(key, out var value) ? value : 0;
-
-    [GeneratedRegex(@"([?&]time=)[^&]*")]
-    private static partial Regex TimeParameter();
 }

@@ -178,6 +178,9 @@ public sealed class VersionPrefetchTests : IDisposable
     [InlineData("https://v/api?ver=1.0.1&udid=u&os=android&time=100&appid=a", "https://v/api?ver=1.0.2&udid=u&os=android&time=100&appid=a", false)]
     [InlineData("https://v/api?ver=1.0.1&time=100&appid=a", "https://v/api?ver=1.0.1&time=100&appid=a&channel=x", false)]
     [InlineData("https://v/api?ver=1.0.1&time=100", "https://w/api?ver=1.0.1&time=100", false)]
+    [InlineData("https://v/api?ver=1.0.1&time=100", "https://v/api?ver=1.0.1&time=20000", true)]
+    [InlineData("https://v/api?time=1&ver=1.0.1", "https://v/api?time=2&ver=1.0.1", true)]
+    [InlineData("https://v/api?ver=1.0.1&uptime=1", "https://v/api?ver=1.0.1&uptime=2", false)]
     public void Two_requests_ask_the_same_when_only_their_time_stamps_differ(string a, string b, bool same)
     {
         Assert.Equal(same, VersionPrefetch.SameQuestion(a, b));
