@@ -7,8 +7,9 @@ namespace Quorvel.Benchmarks.Script;
 /// <summary>
 /// From process start to the first frame of the game's "main" (its first printed line), without network: the
 /// version service of the build settings (localhost:8443) is not running. Beside it, the anchor: a bare Raylib
-/// window's first frame, a program of a few lines started the same way. Each iteration is one fresh process on a
-/// fresh data folder; the median of five counts. Needs a display for the window rows:
+/// window's first frame, a program of a few lines started the same way. The player is the one scripts/run.sh starts
+/// (published ahead-of-time compiled). Each iteration is one fresh process on a fresh data folder; the median of five
+/// counts. Needs a display for the window rows:
 /// <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release -- --filter '*ScriptBoot*'</c>
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5, invocationCount: 1)]

@@ -37,9 +37,7 @@ public sealed partial class Game : Behaviour
         Application.SetCultureOfEveryThread("en-US");
         QualitySettings.vSyncCount = 0;
         Application.targetFrameRate = 60;
-        // The boot's frames are short and each would wait for the next frame boundary; the scripts, a transfer
-        // or an upgrade dialog bring the pacing back.
-        Application.paceFrames = false;
+        BootPacing.Begin();
         QualitySettings.SetQualityLevel(QualityLevel);
         GLog.Enable = false;
         HostWiring.Apply();
@@ -112,7 +110,7 @@ public sealed partial class Game : Behaviour
     {
         _progress ??= OnUpdateProgress;
         yield return StartCoroutine(Updater.DoUpdate(_progress));
-        Application.paceFrames = true;
+        BootPacing.End();
         if (Updater.success)
             initLua();
         yield return null;
@@ -131,12 +129,12 @@ public sealed partial class Game : Behaviour
                 Show("version", progress, info);
                 break;
             case UpdateStage.DownloadRes:
-                Application.paceFrames = true;
+                BootPacing.End();
                 var total = Region.GetTextLocalization("totalsize");
                 Show("download", progress, total.Length > 0 && info.Length > 0 ? total + info : info);
                 break;
             case UpdateStage.DownloadApk:
-                Application.paceFrames = true;
+                BootPacing.End();
                 Show("newvertitle", progress, info);
                 break;
             case UpdateStage.CheckDataIntegrity:
@@ -179,6 +177,7 @@ public sealed partial class Game : Behaviour
     /// <summary>Every frame: the main-thread queue, the script environment, then the Android back key.</summary>
     protected override void Update()
     {
+        BootPacing.Tick();
         CallbackHelp.DoAction();
         TickLua();
         if (Application.platform == RuntimePlatform.Android && Input.GetKeyDown(KeyCode.Escape))
