@@ -174,7 +174,7 @@ public sealed partial class Game : Behaviour
             Destroy(template);
     }
 
-    /// <summary>Every frame: the main-thread queue, the script environment, then the Android back key.</summary>
+    /// <summary>Every frame: the boot's pacing, the main-thread queue, the script environment, then the Android back key.</summary>
     protected override void Update()
     {
         BootPacing.Tick();
