@@ -115,6 +115,7 @@ public sealed class GameHostTests : IDisposable
         finally
         {
             silent.Stop();
+            GameConfig.ResetForTests(); // later tests boot without a version service
         }
     }
 
