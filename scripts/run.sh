@@ -4,8 +4,10 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 bash scripts/setup.sh
-dotnet build src/Quorvel.Player -c Release -v quiet -nologo >/dev/null
-player=(dotnet src/Quorvel.Player/bin/Release/net10.0/quorvel.dll)
+# Published ahead-of-time compiled (see the player's project file): it starts much sooner than a plain build.
+published=src/Quorvel.Player/bin/Release/publish
+dotnet publish src/Quorvel.Player -c Release --use-current-runtime -o "$published" -v quiet -nologo >/dev/null
+player=(dotnet "$published/quorvel.dll")
 if [ -z "${DISPLAY:-}" ] && [[ " $* " != *" --headless "* ]]; then
   exec xvfb-run -a -s "-screen 0 1280x1024x24" "${player[@]}" "$@"
 fi

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
+using System.Reflection.Emit;
 
 namespace Quorvel.Lua;
 
@@ -131,8 +131,9 @@ public sealed partial class LuaTable : LuaRef
 /// <summary>
 /// Makes a delegate of any type from a script function: the delegate is bound directly to one of the
 /// typed <see cref="LuaFunctionRef"/> Call/Invoke methods (cached per delegate type), so calling it
-/// boxes nothing for numeric arguments. Signatures with ref/out parameters or more than six parameters
-/// go through a compiled expression over the boxed path.
+/// boxes nothing for numeric arguments. Signatures with ref/out/in parameters or more than six parameters
+/// go through a small emitted method over the boxed path: the arguments' values go to the script (a ref
+/// or out argument's current value; nothing is written back) and its result comes back as the return type.
 /// </summary>
 internal static class DelegateFactory
 {
@@ -169,16 +170,52 @@ internal static class DelegateFactory
         return m.MakeGenericMethod(types.ToArray());
     }
 
+    private static readonly MethodInfo InvokeDynamicMethod =
+        typeof(LuaFunctionRef).GetMethod(nameof(LuaFunctionRef.InvokeDynamic), BindingFlags.NonPublic | BindingFlags.Instance)!;
+
+    private static readonly MethodInfo TypeFromHandle = typeof(Type).GetMethod(nameof(Type.GetTypeFromHandle))!;
+
+    // One emitted method per delegate type, (target, arguments...) → InvokeDynamic(boxed arguments, return type),
+    // bound to each target as a closed delegate. Emitting a few instructions costs far less than compiling an
+    // expression tree, whose compiler would first have to be compiled itself.
     private static Func<LuaFunctionRef, Delegate> BuildFallback(Type delegateType)
     {
         var invoke = delegateType.GetMethod("Invoke")!;
-        var target = Expression.Parameter(typeof(LuaFunctionRef), "target");
-        var ps = invoke.GetParameters().Select(p => Expression.Parameter(p.ParameterType, p.Name)).ToArray();
-        var boxed = ps.Select(p => (Expression)Expression.Convert(p.Type.IsByRef ? p : p, typeof(object))).ToArray();
-        var call = Expression.Call(target, typeof(LuaFunctionRef).GetMethod(nameof(LuaFunctionRef.InvokeDynamic), BindingFlags.NonPublic | BindingFlags.Instance)!,
-            Expression.NewArrayInit(typeof(object), boxed), Expression.Constant(invoke.ReturnType, typeof(Type)));
-        Expression body = invoke.ReturnType == typeof(void) ? call : Expression.Convert(call, invoke.ReturnType);
-        var inner = Expression.Lambda(delegateType, body, ps);
-        return Expression.Lambda<Func<LuaFunctionRef, Delegate>>(inner, target).Compile();
+        var parameters = invoke.GetParameters();
+        var returnType = invoke.ReturnType;
+        if (returnType.IsByRef || returnType.IsByRefLike || returnType.IsPointer
+            || parameters.Any(p => p.ParameterType.IsPointer || p.ParameterType.IsByRefLike || (p.ParameterType.GetElementType()?.IsByRefLike ?? false)))
+            throw new NotSupportedException($"A script function cannot become a {delegateType.Name}: pointer and span-like parameters or results have no script value.");
+
+        var method = new DynamicMethod("lua " + delegateType.Name, returnType,
+            [typeof(LuaFunctionRef), .. parameters.Select(p => p.ParameterType)], typeof(LuaFunctionRef).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Ldc_I4, parameters.Length);
+        il.Emit(OpCodes.Newarr, typeof(object));
+        for (int i = 0; i < parameters.Length; i++)
+        {
+            var type = parameters[i].ParameterType;
+            il.Emit(OpCodes.Dup);
+            il.Emit(OpCodes.Ldc_I4, i);
+            il.Emit(OpCodes.Ldarg, i + 1);
+            if (type.IsByRef)
+            {
+                type = type.GetElementType()!;
+                il.Emit(OpCodes.Ldobj, type);
+            }
+            if (type.IsValueType)
+                il.Emit(OpCodes.Box, type);
+            il.Emit(OpCodes.Stelem_Ref);
+        }
+        il.Emit(OpCodes.Ldtoken, returnType);
+        il.Emit(OpCodes.Call, TypeFromHandle);
+        il.Emit(OpCodes.Callvirt, InvokeDynamicMethod);
+        if (returnType == typeof(void))
+            il.Emit(OpCodes.Pop);
+        else
+            il.Emit(OpCodes.Unbox_Any, returnType);
+        il.Emit(OpCodes.Ret);
+        return target => method.CreateDelegate(delegateType, target);
     }
 }

@@ -19,6 +19,7 @@ public static class PlayerRun
 
     public static int Run(PlayerOptions options)
     {
+        Quorvel.Client.BootWarmUp.Start();
         if (options.TrustedRootFile is { } rootFile && !TrustRoot(rootFile))
             return 2;
         var device = options.Platform == RuntimePlatform.IPhonePlayer ? DeviceProfile.IPhone() : DeviceProfile.Android();
@@ -35,7 +36,9 @@ public static class PlayerRun
         }
         AdMediationSettings.FillOverride = options.Ads;
         Directory.CreateDirectory(device.PersistentDataPath);
-        Font.Default = LoadBundledFont();
+        // Read on a worker (megabytes of font) while the window opens; nothing measures or draws text before the
+        // first scene.
+        var bundledFont = Task.Run(LoadBundledFont);
         if (options.ScriptMemoryMegabytes is { } megabytes)
             Quorvel.Client.ScriptLimits.MemoryLimitBytes = (long)megabytes << 20;
         if (options.ScriptBudgetMilliseconds is { } milliseconds)
@@ -53,6 +56,12 @@ public static class PlayerRun
             backend = new KeyPressBackend(backend, options.KeyPresses);
         if (options.PointerDrags.Count > 0)
             backend = new PointerDragBackend(backend, options.PointerDrags);
+        // The start scenes, the catalogue and the game's version request need only the engine world, so they are
+        // under way (the last two on a worker) before the window's slow start rather than after it.
+        string? scene = null;
+        Task? startScenesReady = null;
+        backend = new EarlyWorkBackend(backend, () => startScenesReady = StartScenes.Register(() =>
+            (scene = StartScenes.Resolve(options.Scene)) == StartScenes.Loader));
 
         EngineHost host;
         try
@@ -69,8 +78,9 @@ public static class PlayerRun
         {
             if (options.AudioOutPath is { } wav && !AudioRecording.StartRecording(wav))
                 return 2;
-            StartScenes.Register();
-            if (StartScenes.Resolve(options.Scene) is not { } scene)
+            Font.Default = bundledFont.GetAwaiter().GetResult();
+            startScenesReady?.GetAwaiter().GetResult();
+            if (scene is null)
             {
                 Console.Error.WriteLine($"quorvel: there is no scene named {options.Scene}.");
                 return 2;

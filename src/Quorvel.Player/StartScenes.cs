@@ -16,10 +16,22 @@ public static class StartScenes
     public const string UiDemo = "UiDemo";
     const string DemoSuffix = "Demo";
 
-    public static void Register()
+    /// <summary>
+    /// Registers the scenes, then reads the catalogue and, when the run boots the game, sends its version request on
+    /// a worker; the returned task must have ended before a scene loads. <paramref name="startsTheGame"/> tells,
+    /// once the scenes are registered, whether this run boots the game.
+    /// </summary>
+    public static Task Register(Func<bool> startsTheGame)
     {
-        SceneManager.AddSceneSource(Quorvel.Client.StartScenes.FromResources(Resources.RootPath));
+        SceneManager.AddSceneSource(Quorvel.Client.StartScenes.WithoutCatalogue(Resources.RootPath));
         SceneManager.RegisterScene(UiDemo, _ => UiDemoScene.Build());
+        bool game = startsTheGame();
+        return Task.Run(() =>
+        {
+            Quorvel.Client.StartScenes.ReadCatalogue();
+            if (game)
+                VersionPrefetch.Start();
+        });
     }
 
     /// <summary>The script module a demo name stands for ("WorldDemo" → "demos.world"), or null for other names.</summary>

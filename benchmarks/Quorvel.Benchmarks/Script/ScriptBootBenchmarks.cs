@@ -7,8 +7,9 @@ namespace Quorvel.Benchmarks.Script;
 /// <summary>
 /// From process start to the first frame of the game's "main" (its first printed line), without network: the
 /// version service of the build settings (localhost:8443) is not running. Beside it, the anchor: a bare Raylib
-/// window's first frame, a program of a few lines started the same way. Each iteration is one fresh process on a
-/// fresh data folder; the median of five counts. Needs a display for the window rows:
+/// window's first frame, a program of a few lines started the same way. The player is the one scripts/run.sh starts
+/// (published ahead-of-time compiled). Each iteration is one fresh process on a fresh data folder; the median of five
+/// counts. Needs a display for the window rows:
 /// <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release -- --filter '*ScriptBoot*'</c>
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5, invocationCount: 1)]
@@ -40,8 +41,10 @@ public partial class ScriptBootBenchmarks
     {
         _work = Directory.CreateTempSubdirectory("quorvel-boot-bench-").FullName;
         var root = RepoRoot();
-        Exec("dotnet", ["build", Path.Combine(root, "src", "Quorvel.Player"), "-c", "Release", "-v", "quiet", "-nologo"], root);
-        _player = Path.Combine(root, "src", "Quorvel.Player", "bin", "Release", "net10.0", "quorvel.dll");
+        // The player as scripts/run.sh starts it: published ahead-of-time compiled for this machine.
+        var published = Path.Combine(root, "src", "Quorvel.Player", "bin", "Release", "publish");
+        Exec("dotnet", ["publish", Path.Combine(root, "src", "Quorvel.Player"), "-c", "Release", "--use-current-runtime", "-o", published, "-v", "quiet", "-nologo"], root);
+        _player = Path.Combine(published, "quorvel.dll");
 
         var bare = Path.Combine(_work, "bare");
         Directory.CreateDirectory(bare);

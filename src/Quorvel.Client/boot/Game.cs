@@ -37,6 +37,7 @@ public sealed partial class Game : Behaviour
         Application.SetCultureOfEveryThread("en-US");
         QualitySettings.vSyncCount = 0;
         Application.targetFrameRate = 60;
+        BootPacing.Begin();
         QualitySettings.SetQualityLevel(QualityLevel);
         GLog.Enable = false;
         HostWiring.Apply();
@@ -109,6 +110,7 @@ public sealed partial class Game : Behaviour
     {
         _progress ??= OnUpdateProgress;
         yield return StartCoroutine(Updater.DoUpdate(_progress));
+        BootPacing.End();
         if (Updater.success)
         {
             yield return StartCoroutine(ProcessPackRes.PrepareAtBoot(_progress));
@@ -130,10 +132,12 @@ public sealed partial class Game : Behaviour
                 Show("version", progress, info);
                 break;
             case UpdateStage.DownloadRes:
+                BootPacing.End();
                 var total = Region.GetTextLocalization("totalsize");
                 Show("download", progress, total.Length > 0 && info.Length > 0 ? total + info : info);
                 break;
             case UpdateStage.DownloadApk:
+                BootPacing.End();
                 Show("newvertitle", progress, info);
                 break;
             case UpdateStage.CheckDataIntegrity:
@@ -174,9 +178,10 @@ public sealed partial class Game : Behaviour
             Destroy(template);
     }
 
-    /// <summary>Every frame: the main-thread queue, the script environment, then the Android back key.</summary>
+    /// <summary>Every frame: the boot's pacing, the main-thread queue, the script environment, then the Android back key.</summary>
     protected override void Update()
     {
+        BootPacing.Tick();
         CallbackHelp.DoAction();
         TickLua();
         if (Application.platform == RuntimePlatform.Android && Input.GetKeyDown(KeyCode.Escape))

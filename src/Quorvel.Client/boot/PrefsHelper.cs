@@ -58,6 +58,21 @@ public static partial class PrefsHelper
         KeepDamagedFile(path, problem);
     }
 
+    /// <summary>What the file holds now, read without logging and without touching the store; null when there is no
+    /// readable file. For work that runs ahead of <see cref="Load"/>.</summary>
+    internal static PrefsData? ReadStored()
+    {
+        try
+        {
+            var path = FilePath;
+            return File.Exists(path) && PrefsJson.TryParse(File.ReadAllText(path), out var stored, out _) ? stored : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>
     /// Writes the store through a temporary file that is flushed to disk and then moved over the old one, so an
     /// interruption leaves either the old file or the new one, never a shortened one.

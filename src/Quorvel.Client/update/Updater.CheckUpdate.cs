@@ -13,9 +13,8 @@ public static partial class Updater
     {
         flag_ = UpdateFlag.None;
         progressCallback(UpdateStage.FetchVersion, 0.1f, "");
-        var request = new WebRequest(url, WebRequest.MethodGet, new BufferedDownloadHandler(VersionAnswerMaxBytes));
-        request.SendWebRequest();
-        GLog.Info(string.Format("Updater.CheckUpdate: {0} current:{1}", url, GameConfig.version.GetVersion()));
+        var request = VersionPrefetch.Take(url) ?? SendVersionRequest(url);
+        GLog.Info(string.Format("Updater.CheckUpdate: {0} current:{1}", request.url, GameConfig.version.GetVersion()));
         _timeoutTimer = 0f;
         while (!request.isDone)
         {
@@ -49,6 +48,15 @@ public static partial class Updater
         }
         request.Dispose();
         progressCallback(UpdateStage.FetchVersion, 0.5f, "");
+    }
+
+    /// <summary>The version service's request for <paramref name="url"/>, sent; its answer is read into memory up to
+    /// <see cref="VersionAnswerMaxBytes"/>.</summary>
+    internal static WebRequest SendVersionRequest(string url)
+    {
+        var request = new WebRequest(url, WebRequest.MethodGet, new BufferedDownloadHandler(VersionAnswerMaxBytes));
+        request.SendWebRequest();
+        return request;
     }
 
     /// <summary>Whether both numbers fit their four digits: a version code made of others would compare wrongly

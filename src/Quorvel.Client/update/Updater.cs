@@ -43,7 +43,7 @@ public static partial class Updater
         var builtIn = GameConfig.version;
         int b = builtIn.GetVersionCode();
         int s = PrefsHelper.GetInt("Version", 0);
-        if (s < b || s / 10000 != builtIn.MainVersion)
+        if (!KeepsStoredVersion(builtIn, s))
         {
             XManifest.Instance.DeleteLocal();
             SaveLocalVersion(b);
@@ -53,6 +53,10 @@ public static partial class Updater
         builtIn.SubVersion = s % 10000;
         return false;
     }
+
+    /// <summary>Whether a stored version code stands over the built-in one: not older, and of the same main version.</summary>
+    internal static bool KeepsStoredVersion(GameConfig.VersionInfo builtIn, int stored) =>
+        stored >= builtIn.GetVersionCode() && stored / 10000 == builtIn.MainVersion;
 
     public static void SaveLocalVersion(int versionCode) => TrySaveLocalVersion(versionCode);
 

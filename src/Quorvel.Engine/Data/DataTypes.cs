@@ -12,13 +12,20 @@ public static class DataTypes
     static readonly object Gate = new();
     static readonly Dictionary<string, Type> Registered = new(StringComparer.Ordinal);
     static Dictionary<string, Type?>? _scanned;
+    static int _assembliesSeen; // moves on with every load of an assembly that may add types
 
     static DataTypes()
     {
-        AppDomain.CurrentDomain.AssemblyLoad += (_, _) =>
+        // Only an assembly built against the engine can add a type; the many others a run loads keep the look-up.
+        AppDomain.CurrentDomain.AssemblyLoad += (_, e) =>
         {
+            if (e.LoadedAssembly.IsDynamic || !CanHoldDataTypes(e.LoadedAssembly))
+                return;
             lock (Gate)
+            {
                 _scanned = null;
+                _assembliesSeen++;
+            }
         };
     }
 
@@ -44,6 +51,35 @@ public static class DataTypes
             _scanned ??= Scan();
             return _scanned.GetValueOrDefault(name);
         }
+    }
+
+    /// <summary>
+    /// Looks through the loaded assemblies now rather than at the first look-up of an unregistered name: a start-up
+    /// can do it on a worker thread while the window opens. Registrations and look-ups go on meanwhile; the result
+    /// is kept only when no assembly that may add types loaded during the look.
+    /// </summary>
+    public static void Preload()
+    {
+        int seen;
+        lock (Gate)
+        {
+            if (_scanned is not null)
+                return;
+            seen = _assembliesSeen;
+        }
+        var scanned = Scan();
+        lock (Gate)
+        {
+            if (_assembliesSeen == seen)
+                _scanned ??= scanned;
+        }
+    }
+
+    /// <summary>Forgets the look-through of the assemblies, as in a fresh process; registrations stay.</summary>
+    internal static void ForgetLookUpForTests()
+    {
+        lock (Gate)
+            _scanned = null;
     }
 
     /// <summary>The name a writer puts in data: the short name when it finds this type, else the full name.</summary>

@@ -121,7 +121,7 @@ public sealed class EngineHost : IDisposable
     }
 
     /// <summary>Runs frames until the game quits, the window closes or <paramref name="maxFrames"/> have run,
-    /// pacing to the target frame rate. Returns the exit code.</summary>
+    /// pacing to the target frame rate unless <see cref="Application.paceFrames"/> is off. Returns the exit code.</summary>
     public int Run(int maxFrames = -1)
     {
         var pace = Stopwatch.StartNew();
@@ -136,9 +136,11 @@ public sealed class EngineHost : IDisposable
             int rate = TargetRate();
             if (rate > 0 && Clock is not ManualClock)
             {
-                double wait = 1.0 / rate - (pace.Elapsed.TotalSeconds - frameStart);
+                double wait = _world.App.PaceFrames ? 1.0 / rate - (pace.Elapsed.TotalSeconds - frameStart) : 0;
                 if (wait > 0.001)
                     Thread.Sleep(TimeSpan.FromSeconds(wait));
+                else if (!_world.App.PaceFrames)
+                    Thread.Yield(); // unpaced: back to back, but other ready threads (transfers, loaders) get their turn
             }
         }
         Shutdown();

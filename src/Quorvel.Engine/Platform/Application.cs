@@ -39,6 +39,16 @@ public static class Application
         set => S.TargetFrameRate = value;
     }
 
+    /// <summary>
+    /// Whether the frame loop waits out each frame to <see cref="targetFrameRate"/> (the default). Off, frames run
+    /// back to back, for a start-up whose short frames would otherwise each wait for the next frame boundary.
+    /// </summary>
+    public static bool paceFrames
+    {
+        get => S.PaceFrames;
+        set => S.PaceFrames = value;
+    }
+
     /// <summary>The network the device is on: a setting of the simulated device.</summary>
     public static NetworkReachability internetReachability
     {

@@ -83,6 +83,43 @@ public sealed class GameHostTests : IDisposable
     }
 
     [Fact]
+    public void The_boot_frames_run_unpaced_and_the_pacing_comes_back_before_the_scripts_start()
+    {
+        Game.DisposeLuaEnv();
+        Assert.True(Application.paceFrames);
+        StepUntil(() => Game.booting is not null);
+        Assert.False(Application.paceFrames);
+        StepUntil(() => Game.currentLuaEnv is not null, frames: 60);
+        Assert.NotNull(Game.currentLuaEnv);
+        Assert.True(Application.paceFrames);
+    }
+
+    [Fact]
+    public void A_boot_that_waits_on_the_network_gets_its_pacing_back_after_a_few_frames()
+    {
+        // Takes the connection and never answers: the version check waits for its time limit.
+        var silent = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        silent.Start();
+        try
+        {
+            GameConfig.versionRequestUrl = $"http://127.0.0.1:{((System.Net.IPEndPoint)silent.LocalEndpoint).Port}/api/ver/get2";
+            Game.DisposeLuaEnv();
+            StepUntil(() => Game.booting is not null);
+            Assert.False(Application.paceFrames);
+
+            _host.Step(BootPacing.MostUnpacedFrames);
+
+            Assert.True(Application.paceFrames);
+            Assert.Null(Game.currentLuaEnv);
+        }
+        finally
+        {
+            silent.Stop();
+            GameConfig.ResetForTests(); // later tests boot without a version service
+        }
+    }
+
+    [Fact]
     public void The_boot_screen_shows_progress_and_a_second_show_keeps_the_first()
     {
         StepUntil(() => Game.booting is not null);

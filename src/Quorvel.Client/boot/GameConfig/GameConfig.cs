@@ -29,10 +29,13 @@ public static partial class GameConfig
     static GameConfig() => SetInitialValues();
 
     /// <summary>The request URL of the version check. Values are written as they are, without escaping.</summary>
-    public static string MakeVersionRequestUrl()
+    public static string MakeVersionRequestUrl() => MakeVersionRequestUrl(version);
+
+    /// <summary>The request URL of the version check for the version in force being <paramref name="current"/>.</summary>
+    internal static string MakeVersionRequestUrl(VersionInfo current)
     {
         var url = string.Format(CultureInfo.InvariantCulture, "{0}?ver={1}&udid={2}&os={3}&time={4}",
-            versionRequestUrl, version.GetVersion(), "FakeUdidForVersionCheck", XManifest.GetPlatformFolder(), GHelper.ServerTime);
+            versionRequestUrl, current.GetVersion(), "FakeUdidForVersionCheck", XManifest.GetPlatformFolder(), GHelper.ServerTime);
         url = string.Format(CultureInfo.InvariantCulture, "{0}&appid={1}", url, Defines.AppID);
         if (!string.IsNullOrEmpty(versionRequestForce))
             url = string.Format(CultureInfo.InvariantCulture, "{0}&force={1}", url, versionRequestForce);
@@ -42,7 +45,11 @@ public static partial class GameConfig
     }
 
     /// <summary>Back to the values of a fresh process, reading the build settings in force again.</summary>
-    internal static void ResetForTests() => SetInitialValues();
+    internal static void ResetForTests()
+    {
+        VersionPrefetch.Drop();
+        SetInitialValues();
+    }
 
     [MemberNotNull(nameof(version), nameof(identify), nameof(channel), nameof(locale), nameof(versionRequestUrl), nameof(versionRequestForce))]
     private static void SetInitialValues()

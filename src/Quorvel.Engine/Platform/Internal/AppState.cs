@@ -5,6 +5,7 @@ internal sealed class AppState(DeviceProfile device)
 {
     public DeviceProfile Device { get; } = device;
     public int TargetFrameRate = -1;
+    public bool PaceFrames = true;
     public int VSyncCount = 1;
     public int QualityLevel = 2;
     public int SleepTimeout = Engine.SleepTimeout.SystemSetting;

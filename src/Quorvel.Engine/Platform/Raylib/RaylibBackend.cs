@@ -27,8 +27,9 @@ public sealed class RaylibBackend(RaylibWindowOptions? options = null) : IPlatfo
     {
         if (_windowOpen)
             throw new InvalidOperationException("A window is already open in this process.");
-        if (DisplayProbe.Problem() is { } problem)
+        if (DisplayProbe.Problem(out var probe) is { } problem)
             throw new InvalidOperationException($"No window can be opened: {problem} (start a display, for example with xvfb-run, or run headless).");
+        using var heldUntilTheWindowIsOpen = probe;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(device.ScreenWidth / 2, device.ScreenHeight / 2, title);

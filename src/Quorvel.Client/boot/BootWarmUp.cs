@@ -1,0 +1,43 @@
+using System.Security.Cryptography.X509Certificates;
+using Quorvel.Engine;
+
+namespace Quorvel.Client;
+
+/// <summary>
+/// First-use work of the boot done on a worker thread while the window opens, each piece shared and locked state
+/// that the boot's own call later finds ready (or waits for): the look-up of the types scene files name, the
+/// behaviour trees' record classes, and the system's root certificates that the first secure connection reads.
+/// Nothing of the engine world is touched. A piece that fails here is simply done again at its first use, which
+/// reports the failure as it always did.
+/// </summary>
+public static class BootWarmUp
+{
+    public static Task Start() => Task.Run(Run);
+
+    static void Run()
+    {
+        Try(DataTypes.Preload);
+        Try(NPBehaviourTreeMgr.Init);
+        Try(LoadSystemRoots);
+    }
+
+    static void LoadSystemRoots()
+    {
+        using var store = new X509Store(StoreName.Root, StoreLocation.LocalMachine);
+        store.Open(OpenFlags.ReadOnly | OpenFlags.OpenExistingOnly);
+        foreach (var certificate in store.Certificates)
+            certificate.Dispose();
+    }
+
+    static void Try(Action piece)
+    {
+        try
+        {
+            piece();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Left to its first use.
+        }
+    }
+}
