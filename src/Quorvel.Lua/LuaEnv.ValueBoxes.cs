@@ -11,9 +11,8 @@ namespace Quorvel.Lua;
 /// </summary>
 public sealed partial class LuaEnv
 {
-    // Enough for the values a few frames of events leave for the collector; beyond it boxes go to the managed GC.
-    private const int KeptBoxesPerType = 64;
-
+    // Not capped: a kept box was alive as a userdata before, so the free boxes of a type never outnumber the most
+    // values of it the scripts held at once (between two collection cycles, for a stream of them).
     private readonly Dictionary<Type, Stack<object>> _freeBoxes = new();
 
     /// <summary>Pushes a struct as a userdata of its own (copy semantics), in a reused box when one is free.</summary>
@@ -38,8 +37,7 @@ public sealed partial class LuaEnv
         var type = box.GetType();
         if (!_freeBoxes.TryGetValue(type, out var free))
             _freeBoxes[type] = free = new Stack<object>();
-        if (free.Count < KeptBoxesPerType)
-            free.Push(box);
+        free.Push(box);
     }
 
     /// <summary>The object behind a userdata as native code may keep it: a copy when it is one of the reused boxes.</summary>
