@@ -55,7 +55,7 @@ public class PhysicsRaycasterTests
     }
 
     [Fact]
-    public void The_hover_pointer_enters_and_leaves_a_collider()
+    public void The_hover_pointer_enters_scrolls_and_leaves_a_collider()
     {
         using var world = new World();
         var log = world.Box("crate", 10f);
@@ -65,8 +65,13 @@ public class PhysicsRaycasterTests
         Assert.Equal(["enter"], log.Events);
         Assert.True(world.Ui.EventSystem!.IsPointerOverGameObject());
 
+        world.Ui.Host.Input.ScrollWheel(2f);
+        world.Ui.Host.Step();
+        Assert.Equal(["enter", "scroll"], log.Events);
+        Assert.Equal(new Vector2(0f, 2f), log.ScrollDelta);
+
         world.Ui.MoveTo(new Vector2(5, 5));
-        Assert.Equal(["enter", "exit"], log.Events);
+        Assert.Equal(["enter", "scroll", "exit"], log.Events);
     }
 
     [Fact]

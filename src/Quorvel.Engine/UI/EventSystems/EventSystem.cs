@@ -5,8 +5,9 @@ using Quorvel.Engine.UI.Internal;
 namespace Quorvel.Engine.EventSystems;
 
 /// <summary>
-/// Turns input into pointer events on UI objects, and on objects with colliders seen by a camera's <see cref="PhysicsRaycaster"/>. Every touch is a pointer (on the desktop the mouse button is finger 0);
-/// the mouse position is a separate hover pointer (id -1) while no finger is down, and it also carries the wheel.
+/// Turns input into pointer events on UI objects, and behind them on objects with colliders that a camera's
+/// <see cref="PhysicsRaycaster"/> sees. Every touch is a pointer (on the desktop the mouse button is finger 0); the
+/// mouse position is a separate hover pointer (id -1) while no finger is down, and it also carries the wheel.
 /// Input is processed once per frame, in this component's update or earlier when a query such as
 /// <see cref="IsPointerOverGameObject()"/> needs it, so the result does not depend on the order of updates.
 /// The most recently enabled event system is <see cref="current"/>.
@@ -51,14 +52,14 @@ public sealed class EventSystem : Behaviour
         WorldPointerCaster.RaycastAll(screenPosition, raycastResults);
     }
 
-    /// <summary>True when the mouse or any finger is over a UI object.</summary>
+    /// <summary>True when the mouse or any finger is over a UI object (or a world object a physics raycaster finds).</summary>
     public bool IsPointerOverGameObject()
     {
         EnsureProcessed();
         return _input.IsOverAnything();
     }
 
-    /// <summary>True when the pointer (a finger id, or -1 for the mouse) is over a UI object.</summary>
+    /// <summary>True when the pointer (a finger id, or -1 for the mouse) is over a UI object (or a world object a physics raycaster finds).</summary>
     public bool IsPointerOverGameObject(int pointerId)
     {
         EnsureProcessed();

@@ -7,7 +7,8 @@ namespace Quorvel.Engine.EventSystems;
 /// Lets the event system reach objects with colliders: put it on a camera and a pointer casts a ray through that
 /// camera against the physics colliders, after the UI (UI in front wins). It looks only at layers the camera draws
 /// and <see cref="eventMask"/> lets through, only within the camera's rectangle, and between its clip planes.
-/// Cameras with a higher depth (drawn later, so in front) are asked first; each reports its hits nearest first.
+/// Cameras with a higher depth (drawn later, so in front) are asked first; each reports its hits nearest first. A
+/// camera that draws into a texture is not on the screen, so a pointer does not cast through it.
 /// </summary>
 public sealed class PhysicsRaycaster : Behaviour
 {
@@ -44,7 +45,7 @@ public sealed class PhysicsRaycaster : Behaviour
     {
         if (eventCamera is not { } cam || cam.targetTexture is not null)
             return;
-        int mask = cam.cullingMask & _eventMask;
+        int mask = finalEventMask;
         if (mask == 0 || !cam.pixelRect.Contains(screenPosition))
             return;
         var ray = cam.ScreenPointToRay(screenPosition);
