@@ -16,7 +16,7 @@ public sealed partial class LuaEnv
     private readonly Dictionary<Type, Stack<object>> _freeBoxes = new();
 
     /// <summary>Pushes a struct as a userdata of its own (copy semantics), in a reused box when one is free.</summary>
-    internal unsafe void PushValue<T>(KeraLua.Lua l, T value) where T : struct
+    internal void PushValue<T>(KeraLua.Lua l, T value) where T : struct
     {
         object box;
         if (_freeBoxes.TryGetValue(typeof(T), out var free) && free.TryPop(out var kept))
