@@ -643,7 +643,7 @@ public sealed unsafe partial class LuaEnv
             case LuaType.Function when keepNonData && !plain:
                 return ReadFunction(l, idx);
             case LuaType.UserData when keepNonData && !plain:
-                return TryGetObject(l, idx);
+                return TryGetObjectToKeep(l, idx);
             default:
                 keep = false;
                 return null;

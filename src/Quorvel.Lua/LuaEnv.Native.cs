@@ -304,8 +304,10 @@ public sealed unsafe partial class LuaEnv
             var p = (UserDataBlock*)l.ToUserData(1);
             if (p != null && p->Magic == UserDataMagic && p->Id != 0)
             {
-                env.Objects.Remove(p->Id);
+                env.Objects.Remove(p->Id, out var box);
                 p->Id = 0;
+                if (box is not null)
+                    env.KeepBox(box);
             }
         }
         catch
@@ -908,7 +910,7 @@ public sealed unsafe partial class LuaEnv
 
     // ---- native objects ----
 
-    internal unsafe void PushObject(KeraLua.Lua l, object o)
+    internal unsafe void PushObject(KeraLua.Lua l, object o, bool reusable = false)
     {
         var type = o.GetType();
         bool track = !type.IsValueType;
@@ -916,7 +918,7 @@ public sealed unsafe partial class LuaEnv
             return;
         var e = EntryForRuntime(type);
         EnsureMade(e);
-        int id = Objects.Add(o, track);
+        int id = Objects.Add(o, track, reusable && !track);
         var p = (UserDataBlock*)l.NewUserData(sizeof(UserDataBlock));
         p->Id = id;
         p->Magic = UserDataMagic;
@@ -1052,7 +1054,7 @@ public sealed unsafe partial class LuaEnv
             case LuaType.Function:
                 return ReadFunction(l, idx);
             case LuaType.UserData:
-                return TryGetObject(l, idx);
+                return TryGetObjectToKeep(l, idx);
             default:
                 return null;
         }
@@ -1154,7 +1156,7 @@ public sealed unsafe partial class LuaEnv
             if (!type.IsValueType) return null;
             throw new LuaArgException(idx, "CS." + NameOf(type), "nil");
         }
-        var o = TryGetObject(l, idx);
+        var o = type.IsValueType ? TryGetObject(l, idx) : TryGetObjectToKeep(l, idx);
         if (o is not null && type.IsInstanceOfType(o))
             return o;
         throw new LuaArgException(idx, "CS." + NameOf(type), LuaMarshal.TypeNameAt(this, l, idx));

@@ -136,7 +136,8 @@ internal static unsafe class LuaMarshal
             else if (value is LuaRef r) env.PushRef(l, r);
             else env.PushAny(l, value);
         }
-        else env.PushAny(l, value); // other structs: boxed into a userdata (copy semantics)
+        else if (Nullable.GetUnderlyingType(typeof(T)) is not null) env.PushAny(l, value); // boxes to the value or null
+        else ValuePusher<T>.Push(env, l, value); // other structs: a userdata over a box (copy semantics), reused once collected
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -14,6 +14,13 @@ public static class Relay
     public static void FireAbove(int a, int b, int c) => Method!.CallSelf(Self, a);
 }
 
+/// <summary>A native slot that keeps whatever a script hands it.</summary>
+[ScriptVisible]
+public static class Keeper
+{
+    public static object? Kept;
+}
+
 /// <summary>Calls of a script function as a method of a script table: (self, one argument).</summary>
 public sealed class SelfCallTests : IDisposable
 {
@@ -21,6 +28,7 @@ public sealed class SelfCallTests : IDisposable
 
     public void Dispose()
     {
+        Keeper.Kept = null;
         Relay.Method?.Dispose();
         Relay.Self?.Dispose();
         Relay.Method = null;
@@ -72,6 +80,30 @@ public sealed class SelfCallTests : IDisposable
         _kit.Run("entity.last = nil collectgarbage() collectgarbage()");
         Assert.Equal("false fx/held", _kit.During(() => m.CallSelf(self, effect)));
         Assert.Equal(1, _kit.Env.LiveObjectCount);
+    }
+
+    [Fact]
+    public void Struct_values_stay_apart_when_their_boxes_are_reused_after_collection()
+    {
+        // Every tenth value is kept by the script, one goes to native code as an object, the rest are dropped;
+        // the script changes its own copy of each.
+        var (m, self) = Bind("""
+            if x.X % 10 == 0 then self[#self + 1] = x end
+            if x.X == 7 then CS.Keeper.Kept = x end
+            x.Y = -1
+            """);
+        for (int i = 0; i < 200; i++)
+        {
+            m.CallSelf(self, new Vec2(i, i));
+            if (i % 20 == 0)
+                _kit.Run("collectgarbage() collectgarbage()");
+        }
+
+        Assert.Equal("20 0.0 190.0 -1.0", _kit.Run("trace(#entity, entity[1].X, entity[20].X, entity[20].Y)"));
+        Assert.Equal(new Vec2(7, 7), Assert.IsType<Vec2>(Keeper.Kept)); // as it was handed over
+        // Only the kept values are alive: the dropped ones went back to be reused, not to a growing table.
+        _kit.Run("collectgarbage() collectgarbage()");
+        Assert.Equal(20, _kit.Env.LiveObjectCount);
     }
 
     [Fact]

@@ -91,7 +91,13 @@ internal sealed class ScriptTestBed : IDisposable
         var target = (RectTransform)GameObject.Find(path)!.transform;
         var corners = new System.Numerics.Vector3[4];
         target.GetWorldCorners(corners);
-        Host.Input.MoveMouse((corners[0].X + corners[2].X) / 2f, (corners[0].Y + corners[2].Y) / 2f);
+        TapAt((corners[0].X + corners[2].X) / 2f, (corners[0].Y + corners[2].Y) / 2f);
+    }
+
+    /// <summary>Presses and releases the mouse (finger 0) at a screen point, a frame each.</summary>
+    public void TapAt(float x, float y)
+    {
+        Host.Input.MoveMouse(x, y);
         Host.Input.PressMouse();
         Host.Step();
         Host.Input.ReleaseMouse();

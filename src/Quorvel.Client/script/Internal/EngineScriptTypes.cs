@@ -28,6 +28,7 @@ internal static class EngineScriptTypes
         // the UI toolkit
         typeof(Canvas), typeof(CanvasScaler), typeof(CanvasGroup), typeof(Graphic), typeof(Image), typeof(Text), typeof(TextAnchor),
         typeof(Button), typeof(ScrollRect), typeof(UIEvent), typeof(EventSystem), typeof(PointerEventData),
+        typeof(PhysicsRaycaster), typeof(RaycastResult),
         typeof(RectOffset), typeof(Scrollbar), typeof(RectMask2D), typeof(LayoutRebuilder), typeof(ContentSizeFitter), typeof(LayoutGroup),
         typeof(HorizontalLayoutGroup), typeof(VerticalLayoutGroup), typeof(RectTransformUtility),
         // physics

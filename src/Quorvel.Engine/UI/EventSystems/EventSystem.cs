@@ -5,8 +5,9 @@ using Quorvel.Engine.UI.Internal;
 namespace Quorvel.Engine.EventSystems;
 
 /// <summary>
-/// Turns input into pointer events on UI objects. Every touch is a pointer (on the desktop the mouse button is finger 0);
-/// the mouse position is a separate hover pointer (id -1) while no finger is down, and it also carries the wheel.
+/// Turns input into pointer events on UI objects, and behind them on objects with colliders that a camera's
+/// <see cref="PhysicsRaycaster"/> sees. Every touch is a pointer (on the desktop the mouse button is finger 0); the
+/// mouse position is a separate hover pointer (id -1) while no finger is down, and it also carries the wheel.
 /// Input is processed once per frame, in this component's update or earlier when a query such as
 /// <see cref="IsPointerOverGameObject()"/> needs it, so the result does not depend on the order of updates.
 /// The most recently enabled event system is <see cref="current"/>.
@@ -38,21 +39,27 @@ public sealed class EventSystem : Behaviour
         set => _pixelDragThreshold = Math.Max(0, value);
     }
 
-    /// <summary>Every UI object under the point, front to back, honouring groups that let casts through, masks and hit tests.</summary>
+    /// <summary>
+    /// Every object under the point, front to back: the UI first (honouring groups that let casts through, masks and
+    /// hit tests), then the objects with colliders that the cameras' <see cref="PhysicsRaycaster"/>s find.
+    /// </summary>
     public void RaycastAll(PointerEventData eventData, List<RaycastResult> raycastResults)
-        => UiRaycaster.RaycastAll(eventData.position, raycastResults);
+        => RaycastAll(eventData.position, raycastResults);
 
     public void RaycastAll(Vector2 screenPosition, List<RaycastResult> raycastResults)
-        => UiRaycaster.RaycastAll(screenPosition, raycastResults);
+    {
+        UiRaycaster.RaycastAll(screenPosition, raycastResults);
+        WorldPointerCaster.RaycastAll(screenPosition, raycastResults);
+    }
 
-    /// <summary>True when the mouse or any finger is over a UI object.</summary>
+    /// <summary>True when the mouse or any finger is over a UI object (or a world object a physics raycaster finds).</summary>
     public bool IsPointerOverGameObject()
     {
         EnsureProcessed();
         return _input.IsOverAnything();
     }
 
-    /// <summary>True when the pointer (a finger id, or -1 for the mouse) is over a UI object.</summary>
+    /// <summary>True when the pointer (a finger id, or -1 for the mouse) is over a UI object (or a world object a physics raycaster finds).</summary>
     public bool IsPointerOverGameObject(int pointerId)
     {
         EnsureProcessed();

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Quorvel.Engine.EventSystems;
 
-/// <summary>One object under a screen point, as found by a pointer cast; results come front to back.</summary>
+/// <summary>One object under a screen point, as found by a pointer cast (a UI graphic or a collider); results come front to back.</summary>
 public struct RaycastResult
 {
     public GameObject? gameObject;
@@ -16,6 +16,18 @@ public struct RaycastResult
     public int index;
 
     public Vector2 screenPosition;
+
+    /// <summary>The physics raycaster that found a world object; none for UI.</summary>
+    public PhysicsRaycaster? module;
+
+    /// <summary>For a world object: the distance along the ray from the camera's near plane.</summary>
+    public float distance;
+
+    /// <summary>For a world object: where the ray met its collider.</summary>
+    public Vector3 worldPosition;
+
+    /// <summary>For a world object: the collider's surface normal there.</summary>
+    public Vector3 worldNormal;
 
     public readonly bool isValid => gameObject is not null && EngineObject.IsAlive(gameObject);
 

@@ -29,6 +29,7 @@ internal sealed class UiState
     public readonly List<Canvas> Canvases = new();
     public readonly LayoutQueue Layout = new();
     public readonly List<EventSystem> EventSystems = new();
+    public readonly List<PhysicsRaycaster> PhysicsRaycasters = new();
     public EventSystem? CurrentEventSystem;
     public int NextCanvasSequence;
 
