@@ -1,5 +1,5 @@
--- The sample game's entry module. It "loads" for a moment while the boot screen shows the progress, then opens the
--- restaurant, closes the boot screen and, from then on, asks before quitting on the back key.
+-- The sample game's entry module. It loads what the restaurant needs while the boot screen shows the progress,
+-- then opens the restaurant, closes the boot screen and, from then on, asks before quitting on the back key.
 local loading = require 'game.loading'
 local play = require 'game.play'
 local quit_dialog = require 'game.quit_dialog'

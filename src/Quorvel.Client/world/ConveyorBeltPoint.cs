@@ -11,9 +11,13 @@ namespace Quorvel.Client;
 [ScriptVisible]
 public class ConveyorBeltPoint : Behaviour
 {
-    /// <summary>Hand-overs allowed in one step: a loop of points at one place would otherwise never use up the distance.</summary>
-    const int MaxHandOvers = 10000;
-    static int _handOvers;
+    /// <summary>Hand-overs allowed in one step: a loop of points at one place would otherwise never use up the
+    /// distance. Each is a nested call, so the bound stays far below what a thread's stack holds; a real belt
+    /// passes a handful of points in one frame.</summary>
+    const int MaxHandOvers = 256;
+
+    // Per thread: worlds stepped on different threads (tests, tools) each count their own hand-overs.
+    [ThreadStatic] static int _handOvers;
 
     public int id;
     public ConveyorBeltPoint? nextPoint;

@@ -34,16 +34,17 @@ public sealed class SampleGameTests : IDisposable
     public void It_reports_loading_on_the_boot_screen_then_opens_the_restaurant_and_closes_the_boot_screen()
     {
         _bed.BootFromLoader();
-        _bed.Host.Step(40);
-        var booting = Game.booting!;
-        float midway = booting.progress_!.fillAmount;
-        string step = booting.info_!.text;
-
-        StepUntilPrinted("main: first screen ready");
+        // What the boot screen shows, frame by frame, until the restaurant opens.
+        var shown = new List<(float Fill, string Step)>();
+        for (int frame = 0; frame < 600 && !_bed.Printed.Contains("main: first screen ready"); frame++)
+        {
+            _bed.Host.Step();
+            if (Game.booting is { } screen)
+                shown.Add((screen.progress_!.fillAmount, screen.info_!.text));
+        }
         _bed.Host.Step();
 
-        Assert.InRange(midway, 0.1f, 0.9f);
-        Assert.NotEqual("", step);
+        Assert.Contains(shown, s => s.Fill > 0.1f && s.Fill < 0.9f && s.Step == "Filling the pantry");
         Assert.Equal("main: start, version 1.0.1125", _bed.Printed.First(l => l.StartsWith("main:")));
         Assert.Null(Game.booting);
         Assert.Null(GameObject.Find("UI/Canvas/booting"));

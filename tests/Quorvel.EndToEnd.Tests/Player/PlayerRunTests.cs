@@ -43,7 +43,8 @@ public sealed class PlayerRunTests : IDisposable
         var xvfb = PlayerProcess.FindOnPath("xvfb-run")
             ?? throw new InvalidOperationException("xvfb-run is not on PATH: install Xvfb and xauth (see the README's test command) to run the window tests.");
         var shot = Path.Combine(_dir, "shot.png");
-        var result = PlayerProcess.Run(xvfb, ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", .. Player("--frames", "60", "--screenshot", shot)], _dir, Limit);
+        // The boot screen is up for the first few frames, while the version is checked and the game loads.
+        var result = PlayerProcess.Run(xvfb, ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", .. Player("--frames", "3", "--screenshot", shot)], _dir, Limit);
         Assert.True(result.ExitCode == 0, result.ToString());
         Assert.True(File.Exists(shot), "no screenshot written\n" + result);
 

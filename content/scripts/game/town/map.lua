@@ -160,6 +160,8 @@ function map.load()
   map.root = root
   map.camera = map.parts.camera:GetComponent(CS.Camera)
   map.drag = map.parts.camera:GetComponent(CS.CameraDrag)
+  -- Taps reach the world's objects (the rats) through the camera.
+  map.parts.camera:AddComponent(CS.PhysicsRaycaster)
   -- Steeper than the demo's street view, so the awning hides less of the counter, and framed on the kitchen
   -- between the top and bottom bars; the drag's limits still reach both ends of the street.
   local cam = map.parts.camera.transform

@@ -37,6 +37,15 @@ local function rat_path(side)
   }
 end
 
+-- A tap on a rat swats it, as a hit does.
+local function swatted(rat, event)
+  if rat.hp <= 0 then return end
+  raids.swats = raids.swats + 1
+  CS.EffectMgr.Generate(nil, event.pointerPressRaycast.worldPosition, Quaternion.Identity, 'effects/hit', 0, nil)
+  hurt(rat)
+end
+local SWAT = { [CS.BehaviourFunc.OnPointerClick] = swatted }
+
 local function make_rat(index, side)
   local path = rat_path(side)
   local start = path[1]
@@ -59,6 +68,8 @@ local function make_rat(index, side)
   local rat = { go = go, body = body:GetComponent(CS.MeshRenderer), hp = RAT_HP, path = path, leg = 1, flash = 0,
     vx = 0, vz = 0, hittable = hittable }
   hittable.eid = 1000 + index
+  -- A tap on it (through the camera's raycaster) swats it.
+  CS.LuaBridgeBase.Bind(CS.LuaBridgeType.Click3D, go, rat, SWAT)
   hittable.onHit = function(bullet, point)
     if rat.hp <= 0 then return CS.BulletHitResult(false, false, false) end
     raids.hits = raids.hits + 1
@@ -66,24 +77,6 @@ local function make_rat(index, side)
     return CS.BulletHitResult(true, false, false)
   end
   return rat
-end
-
--- A tap on a rat swats it, as a hit does.
-local function swat()
-  if not CS.Input.GetMouseButtonDown(0) then return end
-  local events = CS.EventSystem.current
-  if events ~= nil and events:IsPointerOverGameObject() then return end
-  local ok, hit = CS.Physics.Raycast(map.camera:ScreenPointToRay(CS.Input.mousePosition), 200)
-  if not ok then return end
-  local go = hit.collider.gameObject
-  for _, rat in ipairs(raids.rats) do
-    if rat.go == go and rat.hp > 0 then
-      raids.swats = raids.swats + 1
-      CS.EffectMgr.Generate(nil, hit.point, Quaternion.Identity, 'effects/hit', 0, nil)
-      hurt(rat)
-      return
-    end
-  end
 end
 
 -- Whether rats are in the restaurant (the staff's trees test this).
@@ -176,7 +169,6 @@ end
 
 function raids.tick(dt, played)
   if CS.Input.GetKeyDown(CS.KeyCode.F9) then raids.start() end
-  if #raids.rats > 0 then swat() end
   if not next_raid then next_raid = played + FIRST_RAID end
   if played >= next_raid then
     next_raid = played + math.random(RAID_EVERY[1], RAID_EVERY[2])
