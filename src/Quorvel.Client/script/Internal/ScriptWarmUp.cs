@@ -14,7 +14,7 @@ internal static class ScriptWarmUp
         return v.x + V.zero.y + V.Distance(v, V.one) + #v:ToString()
         """;
 
-    /// <summary>The script's result (6 plus the length of the vector's text); throws when the bridge fails on it.</summary>
+    /// <summary>The number the script made of what it read; throws when the bridge fails on it.</summary>
     public static double Run()
     {
         using var env = ScriptEnvironment.Create();
