@@ -73,7 +73,18 @@ public sealed class LuaClassRegistry
     /// <summary>Registers every type of <paramref name="assembly"/> marked <see cref="ScriptVisibleAttribute"/>.</summary>
     public int RegisterMarked(Assembly assembly)
     {
-        int n = 0;
+        var marked = MarkedTypes.GetOrAdd(assembly, FindMarked);
+        foreach (var (t, name) in marked)
+            Register(t, name);
+        return marked.Length;
+    }
+
+    /// <summary>The marked types of each assembly, found once per process (an assembly's types never change):
+    /// reading every type's attributes is the slow part of making an environment.</summary>
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Assembly, (Type Type, string? Name)[]> MarkedTypes = new();
+
+    private static (Type Type, string? Name)[] FindMarked(Assembly assembly)
+    {
         Type[] types;
         try
         {
@@ -83,14 +94,13 @@ public sealed class LuaClassRegistry
         {
             types = ex.Types.Where(t => t is not null).ToArray()!;
         }
+        var marked = new List<(Type, string?)>();
         foreach (var t in types)
         {
-            var mark = t.GetCustomAttribute<ScriptVisibleAttribute>(false);
-            if (mark is null) continue;
-            Register(t, mark.Name);
-            n++;
+            if (t.GetCustomAttribute<ScriptVisibleAttribute>(false) is { } mark)
+                marked.Add((t, mark.Name));
         }
-        return n;
+        return marked.ToArray();
     }
 
     /// <summary>

@@ -19,6 +19,8 @@ public static class PlayerRun
 
     public static int Run(PlayerOptions options)
     {
+        if (!options.Headless)
+            RaylibBackend.PrepareDisplay();
         Quorvel.Client.BootWarmUp.Start();
         if (options.TrustedRootFile is { } rootFile && !TrustRoot(rootFile))
             return 2;

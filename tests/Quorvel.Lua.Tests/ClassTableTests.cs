@@ -34,6 +34,13 @@ public sealed class ClassTableTests : IDisposable
     public void Overloads_and_conversions_are_chosen_by_argument_types(string call, string expected)
         => Assert.Equal(expected, _kit.Run($"trace({call})"));
 
+    [Theory]
+    [InlineData("", "7 -3 0.5 1.5 True q dflt 4 9 1 2.25 nil 0 nil")]
+    [InlineData("1, 2, 3.5, 4, false, 'z', 'given', 2, 5, 4, 1.5, 'some', CS.Vec2(1, 2), 6", "1 2 3.5 4 False z given 2 5 4 1.5 some 3 6")]
+    [InlineData("1, 2, 3.5", "1 2 3.5 1.5 True q dflt 4 9 1 2.25 nil 0 nil")]
+    public void Omitted_arguments_take_their_declared_defaults(string args, string expected)
+        => Assert.Equal(expected, _kit.Run($"trace(CS.DeclaredDefaults.Kinds({args}))"));
+
     [Fact]
     public void Enumerations_are_numbers_and_are_accepted_where_an_enumeration_is_expected()
     {

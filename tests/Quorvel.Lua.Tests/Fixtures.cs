@@ -37,6 +37,17 @@ public static class GHelper
     public static int Inject(LuaEnv env, int x) => env.LiveObjectCount >= 0 ? x * 2 : -1;
 }
 
+/// <summary>Omitted arguments of every kind of declared default.</summary>
+[ScriptVisible]
+public static class DeclaredDefaults
+{
+    public static string Kinds(int i = 7, long n = -3, double d = 0.5, float f = 1.5f, bool b = true, char c = 'q', string s = "dflt",
+        Effect.EffectEventType e = Effect.EffectEventType.RECYCLED, int? ni = 9, Effect.EffectEventType? ne = Effect.EffectEventType.STARTED,
+        decimal m = 2.25m, string? none = null, Vec2 v = default, int? nn = null)
+        => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{i} {n} {d} {f} {b} {c} {s} {(int)e} {ni} {(ne is null ? "nil" : (int)ne)} {m} {none ?? "nil"} {v.X + v.Y} {nn?.ToString() ?? "nil"}");
+}
+
 [ScriptVisible]
 public sealed class EffectMgr
 {

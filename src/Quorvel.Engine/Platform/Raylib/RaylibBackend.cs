@@ -20,6 +20,9 @@ public sealed class RaylibBackend(RaylibWindowOptions? options = null) : IPlatfo
     byte[]? _lastFrame;
     int _lastWidth, _lastHeight;
 
+    /// <summary>Starts checking the display on a worker, for a window opened soon after; optional.</summary>
+    public static void PrepareDisplay() => DisplayProbe.Start();
+
     /// <summary>Texture binds in the last frame, a measure of batching.</summary>
     public int LastFrameTextureSwitches => _renderer?.LastTextureSwitches ?? 0;
 
@@ -27,12 +30,16 @@ public sealed class RaylibBackend(RaylibWindowOptions? options = null) : IPlatfo
     {
         if (_windowOpen)
             throw new InvalidOperationException("A window is already open in this process.");
-        if (DisplayProbe.Problem(out var probe) is { } problem)
+        if (DisplayProbe.Take(out var probe) is { } problem)
             throw new InvalidOperationException($"No window can be opened: {problem} (start a display, for example with xvfb-run, or run headless).");
         using var heldUntilTheWindowIsOpen = probe;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(device.ScreenWidth / 2, device.ScreenHeight / 2, title);
+        // Opened at the size the display's screen suggests, the window usually needs no resize (and no wait for one).
+        var (openW, openH) = probe?.ScreenSize() is (int screenW, int screenH)
+            ? WindowSizing.Choose(device.ScreenWidth, device.ScreenHeight, screenW, screenH, _options.Width, _options.Height)
+            : (device.ScreenWidth / 2, device.ScreenHeight / 2);
+        Raylib.InitWindow(openW, openH, title);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("No window could be opened (start a display, for example with xvfb-run, or run headless).");
         _windowOpen = true;
@@ -43,7 +50,8 @@ public sealed class RaylibBackend(RaylibWindowOptions? options = null) : IPlatfo
         int monitor = Raylib.GetCurrentMonitor();
         int monitorWidth = Raylib.GetMonitorWidth(monitor), monitorHeight = Raylib.GetMonitorHeight(monitor);
         var (w, h) = WindowSizing.Choose(device.ScreenWidth, device.ScreenHeight, monitorWidth, monitorHeight, _options.Width, _options.Height);
-        Raylib.SetWindowSize(w, h);
+        if ((w, h) != (openW, openH))
+            Raylib.SetWindowSize(w, h);
         var origin = Raylib.GetMonitorPosition(monitor);
         Raylib.SetWindowPosition((int)origin.X + Math.Max(0, (monitorWidth - w) / 2), (int)origin.Y + Math.Max(0, (monitorHeight - h) / 2));
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);

@@ -6,7 +6,7 @@ namespace Quorvel.Engine.Internal;
 internal sealed class ImageImporter : AssetImporter
 {
     public override string Id => "image";
-    public override string[] Extensions => [".png", ".jpg", ".jpeg", ".bmp", ".tga", ".qoi"];
+    public override string[] Extensions => ImageDecoder.Extensions;
     public override Type MainType => typeof(Texture2D);
     public override Type[] Types => [typeof(Texture2D), typeof(Sprite)];
     public override bool CompressInBundle(string path) => AssetPath.Extension(path) is ".bmp" or ".tga";
