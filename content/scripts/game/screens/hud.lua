@@ -54,16 +54,25 @@ function hud.show(state, cooking)
     if money < 1000000 then hud.rolling:UpdateText(money) else hud.money.text = format.money(money) end
     hud.shown_money = money
   end
-  -- A label is only told a text that differs: each one handed over is a new string on the engine's side.
-  local income = '+$' .. format.money(economy.income_per_second(state)) .. '/s'
-  if income ~= hud.shown_income then
-    hud.income.text = income
-    hud.shown_income = income
+  -- A label is only told a text that differs (each one handed over is a new string on the engine's side), and a
+  -- text is only made when what it shows has changed: the income by its amount, the boost by its whole seconds.
+  local per_second = economy.income_per_second(state)
+  if per_second ~= hud.shown_per_second then
+    hud.shown_per_second = per_second
+    local income = '+$' .. format.money(per_second) .. '/s'
+    if income ~= hud.shown_income then
+      hud.income.text = income
+      hud.shown_income = income
+    end
   end
-  local boost = state.boost_left > 0 and S.get('boost', format.clock(state.boost_left)) or ''
-  if boost ~= hud.shown_boost then
-    hud.boost.text = boost
-    hud.shown_boost = boost
+  local boost_seconds = state.boost_left > 0 and math.floor(state.boost_left) or -1
+  if boost_seconds ~= hud.shown_boost_seconds then
+    hud.shown_boost_seconds = boost_seconds
+    local boost = boost_seconds >= 0 and S.get('boost', format.clock(state.boost_left)) or ''
+    if boost ~= hud.shown_boost then
+      hud.boost.text = boost
+      hud.shown_boost = boost
+    end
   end
   local dish = economy.dish(state)
   if dish ~= hud.shown_dish then
