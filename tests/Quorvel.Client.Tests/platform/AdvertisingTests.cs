@@ -3,6 +3,7 @@ using Quorvel.Engine;
 namespace Quorvel.Client.Tests.Platform;
 
 /// <summary>Rewarded and interstitial placements against the desktop ad-mediation stand-in, whose events arrive on background threads.</summary>
+[Collection(ServiceStandInsCollection.Name)]
 public sealed class AdvertisingTests
 {
     const string Quick = """{ "fill": "FILL", "loadDelay": 0.05, "watchSeconds": 0.25, "revenue": 0.02 }""";

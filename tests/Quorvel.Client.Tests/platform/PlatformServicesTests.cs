@@ -4,6 +4,7 @@ using Quorvel.Engine;
 namespace Quorvel.Client.Tests.Platform;
 
 /// <summary>Attribution, notifications, consent, accounts and crash reports through their desktop stand-ins.</summary>
+[Collection(ServiceStandInsCollection.Name)]
 public sealed class PlatformServicesTests
 {
     static List<JsonElement> AttributionLines()
